@@ -31,6 +31,15 @@ public abstract class Variable<T> : Variable
     public override void Clear() => Value = default!;
 
     public override string ToString() => Value?.ToString() ?? "<Null>";
+
+    /// <summary>A variable of type TVariable from the pool, holding <paramref name="value"/>.</summary>
+    protected static TVariable Acquire<TVariable>(T value)
+        where TVariable : Variable<T>, new()
+    {
+        var variable = ReferencePool.Acquire<TVariable>();
+        variable.Value = value;
+        return variable;
+    }
 }
 
 /// <summary>A pooled bool variable.</summary>
@@ -41,12 +50,7 @@ public sealed class VarBoolean : Variable<bool>
     /// <summary>The value; false for an absent variable.</summary>
     public static implicit operator bool(VarBoolean? variable) => variable?.Value ?? false;
 
-    public static VarBoolean FromBoolean(bool value)
-    {
-        var variable = ReferencePool.Acquire<VarBoolean>();
-        variable.Value = value;
-        return variable;
-    }
+    public static VarBoolean FromBoolean(bool value) => Acquire<VarBoolean>(value);
 
     public bool ToBoolean() => Value;
 }
@@ -59,12 +63,7 @@ public sealed class VarInt32 : Variable<int>
     /// <summary>The value; 0 for an absent variable.</summary>
     public static implicit operator int(VarInt32? variable) => variable?.Value ?? 0;
 
-    public static VarInt32 FromInt32(int value)
-    {
-        var variable = ReferencePool.Acquire<VarInt32>();
-        variable.Value = value;
-        return variable;
-    }
+    public static VarInt32 FromInt32(int value) => Acquire<VarInt32>(value);
 
     public int ToInt32() => Value;
 }
@@ -77,12 +76,7 @@ public sealed class VarInt64 : Variable<long>
     /// <summary>The value; 0 for an absent variable.</summary>
     public static implicit operator long(VarInt64? variable) => variable?.Value ?? 0L;
 
-    public static VarInt64 FromInt64(long value)
-    {
-        var variable = ReferencePool.Acquire<VarInt64>();
-        variable.Value = value;
-        return variable;
-    }
+    public static VarInt64 FromInt64(long value) => Acquire<VarInt64>(value);
 
     public long ToInt64() => Value;
 }

@@ -19,6 +19,13 @@ public sealed class SettingsStore
 
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    // The file is for this store only (never embedded in a page), so text is written as it is, readable by a developer.
+    static readonly JsonSerializerOptions FileOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     readonly object gate = new();
     readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
 
@@ -103,7 +110,7 @@ public sealed class SettingsStore
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
                 var ordered = new SortedDictionary<string, string>(values, StringComparer.Ordinal);
-                File.WriteAllText(tmp, JsonSerializer.Serialize(ordered), Utf8NoBom);
+                File.WriteAllText(tmp, JsonSerializer.Serialize(ordered, FileOptions), Utf8NoBom);
                 File.Move(tmp, FilePath, overwrite: true);
                 return true;
             }
