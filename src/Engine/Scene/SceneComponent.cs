@@ -1,0 +1,245 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Base of every scene component. Override the hooks a component needs; only overridden per-frame hooks cost
+/// anything per frame. Order of hooks: wake (when the object first becomes active), enable, start (at the start of
+/// the first frame after the component became active and enabled), then update / late update / fixed update each
+/// frame, disable, destroy (at the end of the frame of a destroy).
+/// </summary>
+public abstract class SceneComponent : EngineObject
+{
+    static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
+    bool enabled = true;
+    SceneObject? owner;
+
+    [Flags]
+    internal enum Hooks
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+        FixedUpdate = 4,
+        Focus = 8,
+        Pause = 16,
+        Quit = 32,
+    }
+
+    internal bool Awoken { get; private set; }
+
+    internal bool Started { get; set; }
+
+    internal bool EnabledAndRegistered { get; private set; }
+
+    internal Hooks OverriddenHooks { get; private set; }
+
+    /// <summary>The object the component is on.</summary>
+    public SceneObject SceneObject => owner ?? throw new InvalidOperationException("The component is not attached to an object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The component's name is its object's name.</summary>
+    public override string Name
+    {
+        get => owner?.Name ?? string.Empty;
+        set
+        {
+            if (owner is not null) owner.Name = value;
+        }
+    }
+
+    /// <summary>Whether the component runs its per-frame hooks. Disabling calls the disable hook.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value || destroyed) return;
+            enabled = value;
+            if (owner is null || !Awoken || !owner.ActiveInHierarchy) return;
+            if (value) DoEnable();
+            else DoDisable();
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => !destroyed && enabled && Awoken && owner is not null && owner.ActiveInHierarchy;
+
+    public T? GetComponent<T>()
+        where T : class => owner?.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => owner?.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => owner?.GetComponentsInChildren<T>(includeInactive) ?? [];
+
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class => owner?.GetComponentInParent<T>(includeInactive);
+
+    // ----- routines -----
+
+    /// <summary>Starts a routine owned by this component. Its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    /// <summary>Stops a routine that this component started; does nothing for a finished or foreign routine.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Owner, this)) routine.Stop();
+    }
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    // ----- hooks -----
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    // ----- engine side -----
+
+    internal void Attach(SceneObject obj)
+    {
+        owner = obj;
+        OverriddenHooks = HookCache.GetOrAdd(GetType(), FindHooks);
+    }
+
+    internal void OnObjectActivated()
+    {
+        if (destroyed) return;
+        if (!Awoken)
+        {
+            Awoken = true;
+            World.Track(this);
+            Guard(Awake);
+            if (destroyed || owner is null || !owner.ActiveInHierarchy) return;
+        }
+
+        if (enabled) DoEnable();
+    }
+
+    internal void OnObjectDeactivated()
+    {
+        if (EnabledAndRegistered) DoDisable();
+    }
+
+    void DoEnable()
+    {
+        if (EnabledAndRegistered) return;
+        EnabledAndRegistered = true;
+        World.Register(this);
+        Guard(OnEnable);
+        if (!Started) World.QueueStart(this);
+    }
+
+    void DoDisable()
+    {
+        if (!EnabledAndRegistered) return;
+        EnabledAndRegistered = false;
+        World.Unregister(this);
+        Guard(OnDisable);
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        Guard(Start);
+    }
+
+    internal void RunUpdate() => Guard(Update);
+
+    internal void RunLateUpdate() => Guard(LateUpdate);
+
+    internal void RunFixedUpdate() => Guard(FixedUpdate);
+
+    internal void RunFocus(bool focus) => Guard(() => OnApplicationFocus(focus));
+
+    internal void RunPause(bool paused) => Guard(() => OnApplicationPause(paused));
+
+    internal void RunQuit() => Guard(OnApplicationQuit);
+
+    /// <summary>Disables and runs the destroy hook; the caller marks the object destroyed.</summary>
+    internal void RunDestroy()
+    {
+        if (EnabledAndRegistered) DoDisable();
+        World.Routines.StopAll(this);
+        if (Awoken) Guard(OnDestroy);
+        World.Untrack(this);
+    }
+
+    /// <summary>A hook that throws is logged; the frame goes on.</summary>
+    static void Guard(Action hook)
+    {
+        try
+        {
+            hook();
+        }
+#pragma warning disable CA1031 // one component's fault must not stop the frame
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+#pragma warning restore CA1031
+    }
+
+    static Hooks FindHooks(Type type)
+    {
+        var h = Hooks.None;
+        if (Overrides(type, nameof(Update))) h |= Hooks.Update;
+        if (Overrides(type, nameof(LateUpdate))) h |= Hooks.LateUpdate;
+        if (Overrides(type, nameof(FixedUpdate))) h |= Hooks.FixedUpdate;
+        if (Overrides(type, nameof(OnApplicationFocus), typeof(bool))) h |= Hooks.Focus;
+        if (Overrides(type, nameof(OnApplicationPause), typeof(bool))) h |= Hooks.Pause;
+        if (Overrides(type, nameof(OnApplicationQuit))) h |= Hooks.Quit;
+        return h;
+    }
+
+    static bool Overrides(Type type, string method, params Type[] parameters)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(SceneComponent) && m.DeclaringType != typeof(SceneComponent);
+    }
+}

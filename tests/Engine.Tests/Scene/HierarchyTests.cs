@@ -1,0 +1,116 @@
+using Engine.Templating;
+
+namespace Engine.Tests.Scene;
+
+[Collection("Global")]
+public sealed class HierarchyTests : WorldTest
+{
+    [Theory]
+    [InlineData("mixamorig:Hips/Spine")]
+    [InlineData("Alert range")]
+    [InlineData("tanhao(Clone)")]
+    [InlineData("Root/shootline")]
+    public void Find_follows_slash_separated_names_and_reaches_inactive_children(string path)
+    {
+        var root = new SceneObject("actor");
+        var node = root.Transform;
+        foreach (var name in path.Split('/'))
+        {
+            var child = new SceneObject(name, node);
+            child.SetActive(false);
+            node = child.Transform;
+        }
+
+        Assert.Same(node, root.Transform.Find(path));
+        Assert.Null(root.Transform.Find(path + "/missing"));
+    }
+
+    [Fact]
+    public void Global_find_sees_active_objects_only()
+    {
+        var nav = new SceneObject("Game1NavMesh");
+        var finder = new SceneObject("NavPathFinder", nav.Transform);
+        Assert.Same(finder, SceneObject.Find("Game1NavMesh/NavPathFinder"));
+        Assert.Same(finder, SceneObject.Find("NavPathFinder"));
+        finder.SetActive(false);
+        Assert.Null(SceneObject.Find("Game1NavMesh/NavPathFinder"));
+    }
+
+    [Fact]
+    public void Set_parent_keeps_or_resets_the_world_position()
+    {
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quaternion.Euler(0, 90, 0);
+        var a = new SceneObject("a");
+        a.Transform.Position = new Vector3(1, 2, 3);
+        a.Transform.SetParent(parent.Transform, true);
+        Assert.True(Vector3.Distance(new Vector3(1, 2, 3), a.Transform.Position) < 1e-4f);
+
+        var b = new SceneObject("b");
+        b.Transform.LocalPosition = new Vector3(0, 0, 1);
+        b.Transform.SetParent(parent.Transform, false);
+        // Forward of a node turned 90 degrees about y is +x in a left-handed frame.
+        Assert.True(Vector3.Distance(new Vector3(11, 0, 0), b.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void Component_lookups_follow_hierarchy_order_and_activity()
+    {
+        var root = new SceneObject("root");
+        var c1 = new SceneObject("c1", root.Transform);
+        var c2 = new SceneObject("c2", root.Transform);
+        var r1 = c1.AddComponent<ShapeRenderer>();
+        var r2 = c2.AddComponent<ShapeRenderer>();
+        Assert.Same(r1, root.GetComponentInChildren<ShapeRenderer>());
+        c1.SetActive(false);
+        Assert.Same(r2, root.GetComponentInChildren<ShapeRenderer>());
+        Assert.Equal([r1, r2], root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true));
+        Assert.Same(root.Transform, r2.GetComponentInParent<Transform>()!.Root);
+    }
+
+    [Fact]
+    public void Instantiate_names_the_copy_and_places_it()
+    {
+        ComponentRegistry.Register<ShapeRenderer>();
+        var template = ObjectTemplate.Parse("""
+            { "name": "Deer", "components": [ { "type": "ShapeRenderer", "fields": { "Shape": "Sphere", "Color": "#FF0000" } } ],
+              "children": [ { "name": "Point", "position": [0, 1, 0] } ] }
+            """);
+        var parent = new SceneObject("Animals");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+
+        var atRoot = EngineObject.Instantiate(template);
+        var under = EngineObject.Instantiate(template, parent.Transform);
+        var placed = EngineObject.Instantiate(template, new Vector3(0, 0, 7), Quaternion.Identity, parent.Transform);
+
+        Assert.Equal("Deer(Clone)", atRoot.Name);
+        Assert.Null(atRoot.Transform.Parent);
+        Assert.Same(parent.Transform, under.Transform.Parent);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), under.Transform.Position) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 7), placed.Transform.Position) < 1e-5f);
+        var shape = under.GetComponent<ShapeRenderer>()!;
+        Assert.Equal(PrimitiveShape.Sphere, shape.Shape);
+        Assert.Equal(new Color(1, 0, 0, 1), shape.Color);
+        Assert.NotNull(under.Transform.Find("Point"));
+
+        // A live object copies as it stands, and the copy of a copy is named once more.
+        shape.Color = Color.Blue;
+        var copy = EngineObject.Instantiate(under);
+        Assert.Equal("Deer(Clone)(Clone)", copy.Name);
+        Assert.Equal(Color.Blue, copy.GetComponent<ShapeRenderer>()!.Color);
+    }
+
+    [Fact]
+    public void Objects_kept_across_loads_survive_a_scene_load()
+    {
+        var keep = new SceneObject("Builtin");
+        EngineObject.DontDestroyOnLoad(keep);
+        var gone = new SceneObject("level object");
+        World.LoadScene("Next");
+        Assert.True(EngineObject.IsAlive(keep));
+        Assert.False(EngineObject.IsAlive(gone));
+        Assert.Same(keep, SceneObject.Find("Builtin"));
+        Assert.Equal("Next", World.ActiveScene.Name);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+
+namespace Engine.Tests.Scene;
+
+[Collection("Global")]
+public sealed class LifecycleTests : WorldTest
+{
+    sealed class Probe : SceneComponent
+    {
+        public readonly List<string> Calls = [];
+        public Action<Probe>? OnUpdate;
+
+        protected override void Awake() => Calls.Add("wake");
+
+        protected override void OnEnable() => Calls.Add("enable");
+
+        protected override void Start() => Calls.Add($"start@{Time.FrameCount}");
+
+        protected override void Update()
+        {
+            Calls.Add($"update@{Time.FrameCount}");
+            OnUpdate?.Invoke(this);
+        }
+
+        protected override void OnDisable() => Calls.Add("disable");
+
+        protected override void OnDestroy() => Calls.Add("destroy");
+    }
+
+    [Fact]
+    public void Hooks_run_in_order_and_start_waits_for_the_next_frame()
+    {
+        var probe = new SceneObject("a").AddComponent<Probe>();
+        Assert.Equal(["wake", "enable"], probe.Calls);
+
+        GameLoop.Step();
+        GameLoop.Step();
+        Assert.Equal(["wake", "enable", "start@1", "update@1", "update@2"], probe.Calls);
+    }
+
+    [Fact]
+    public void A_component_created_during_a_frame_starts_and_updates_from_the_next_frame()
+    {
+        Probe? spawned = null;
+        var spawner = new SceneObject("spawner").AddComponent<Probe>();
+        spawner.OnUpdate = _ => spawned ??= new SceneObject("child").AddComponent<Probe>();
+
+        GameLoop.Step(); // frame 1: spawner starts, updates, creates the child
+        Assert.NotNull(spawned);
+        Assert.Equal(["wake", "enable"], spawned.Calls);
+
+        GameLoop.Step(); // frame 2: the child starts then updates
+        Assert.Equal(["wake", "enable", "start@2", "update@2"], spawned.Calls);
+    }
+
+    [Fact]
+    public void An_inactive_object_wakes_only_when_activated()
+    {
+        var obj = new SceneObject("sleeper");
+        obj.SetActive(false);
+        var probe = obj.AddComponent<Probe>();
+        GameLoop.Step();
+        Assert.Empty(probe.Calls);
+
+        obj.SetActive(true);
+        GameLoop.Step();
+        Assert.Equal(["wake", "enable", "start@2", "update@2"], probe.Calls);
+
+        obj.SetActive(false);
+        Assert.Equal("disable", probe.Calls[^1]);
+    }
+
+    [Fact]
+    public void A_destroyed_object_reads_as_absent_from_the_end_of_its_frame()
+    {
+        var obj = new SceneObject("victim");
+        var probe = obj.AddComponent<Probe>();
+        SceneObject cached = obj;
+        bool aliveAfterDestroyCall = false;
+        var killer = new SceneObject("killer").AddComponent<Probe>();
+        killer.OnUpdate = _ =>
+        {
+            EngineObject.Destroy(obj);
+            // Same frame: the object still exists and can be used.
+            aliveAfterDestroyCall = EngineObject.IsAlive(cached) && cached.Transform.Position == Vector3.Zero;
+            cached.Transform.Position = Vector3.One;
+        };
+
+        GameLoop.Step();
+        // Operations on a destroyed object do nothing.
+        cached.SetActive(false);
+        cached.Transform.SetParent(null);
+        Assert.True(aliveAfterDestroyCall);
+        Assert.True(cached == null);
+        Assert.False(EngineObject.IsAlive(cached));
+        Assert.False(EngineObject.IsAlive(probe));
+        Assert.Equal(["disable", "destroy"], probe.Calls.TakeLast(2));
+        Assert.Null(SceneObject.Find("victim"));
+    }
+
+    [Fact]
+    public void Destroying_a_parent_takes_its_children_and_their_routines()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child", parent.Transform);
+        var probe = child.AddComponent<Probe>();
+        int steps = 0;
+        IEnumerator Counter()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+
+        probe.StartRoutine(Counter());
+        GameLoop.Step();
+        EngineObject.Destroy(parent);
+        GameLoop.Step();
+        int atDestroy = steps;
+        GameLoop.Run(3);
+        Assert.Equal(atDestroy, steps);
+        Assert.False(EngineObject.IsAlive(child));
+        Assert.Contains("destroy", probe.Calls);
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_frame_goes_on()
+    {
+        using var log = new LogCapture();
+        var bad = new SceneObject("bad").AddComponent<Probe>();
+        bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+        var good = new SceneObject("good").AddComponent<Probe>();
+        GameLoop.Step();
+        Assert.Contains("update@1", good.Calls);
+        Assert.True(log.Contains("boom"));
+    }
+}
