@@ -42,18 +42,19 @@ public static class Program
         LogMessageHandler toStderr = (message, stack, type) =>
             error.WriteLine(stack.Length == 0 ? $"[{type}] {message}" : $"[{type}] {message}\n{stack}");
         Log.MessageReceivedThreaded += toStderr;
-        bool stop = false;
-        Application.QuitHandler = () => stop = true;
+        // Set from the game (Application.Quit) or from Ctrl+C on another thread; the loop ends after its frame.
+        using var stop = new CancellationTokenSource();
+        Application.QuitHandler = stop.Cancel;
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
             e.Cancel = true;
-            stop = true;
+            stop.Cancel();
         };
         Console.CancelKeyPress += onCancel;
         try
         {
             Application.Configure(persistent: options.DataDir);
-            return options.Headless ? RunHeadless(options, error, () => stop) : RunWindow(options, () => stop);
+            return options.Headless ? RunHeadless(options, error, () => stop.IsCancellationRequested) : RunWindow(options, () => stop.IsCancellationRequested);
         }
 #pragma warning disable CA1031 // the process reports any failure as a message and exit code 1
         catch (Exception ex)
