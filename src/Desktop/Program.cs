@@ -75,25 +75,27 @@ public static class Program
     static int RunHeadless(CommandLine options, TextWriter error, Func<bool> stop)
     {
         using var host = new HeadlessHost();
-        int frames = FrameLoop.Run(host, CreateContent(options), options.Frames, stop);
-        Application.RaiseQuitting();
+        using var content = CreateContent(options);
+        int frames = FrameLoop.Run(host, content, options.Frames, stop);
+        GameLoop.Quit();
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless: {frames} frames"));
         return ExitOk;
     }
 
     static int RunWindow(CommandLine options, Func<bool> stop)
     {
-        using var window = new RaylibWindow(RaylibWindow.DefaultFontPath, initialText: PlaceholderScene.Heading);
+        using var window = new RaylibWindow(RaylibWindow.DefaultFontPath, initialText: DemoScene.Heading);
         Action? screenshot = options.Screenshot is { } path ? () => window.TakeScreenshot(path) : null;
-        FrameLoop.Run(window, CreateContent(options), options.Frames, stop, screenshot);
-        Application.RaiseQuitting();
+        using var content = CreateContent(options);
+        FrameLoop.Run(window, content, options.Frames, stop, screenshot);
+        GameLoop.Quit();
         return ExitOk;
     }
 
-    // The one place the game's frame content is chosen; the placeholder until the game loop lands.
-    static PlaceholderScene CreateContent(CommandLine options)
+    // The one place the game's first scene is chosen.
+    static GameContent CreateContent(CommandLine options)
     {
-        _ = options;
-        return new PlaceholderScene();
+        if (options.Seed is int seed) EngineRandom.InitState(seed);
+        return new GameContent(DemoScene.Build);
     }
 }

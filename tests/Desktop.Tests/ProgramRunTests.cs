@@ -79,33 +79,24 @@ public sealed class ProgramRunTests : IDisposable
         var png = Png.Read(shot);
         Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
 
-        // The sky fills the top corner; ground, grid and title must cover a good share of the rest.
+        // The demo camera's sky fills the top corner; ground and shapes cover a good share of the rest.
         uint sky = png.Pixel(png.Width - 1, 0);
-        int other = 0, total = png.Width * png.Height;
+        int other = 0, white = 0, total = png.Width * png.Height;
+        static bool Ink(uint rgba) => (rgba >> 24) > 230 && ((rgba >> 16) & 0xFF) > 230 && ((rgba >> 8) & 0xFF) > 230;
         for (int y = 0; y < png.Height; y++)
         {
             for (int x = 0; x < png.Width; x++)
             {
-                if (png.Pixel(x, y) != sky) other++;
+                uint p = png.Pixel(x, y);
+                if (p != sky) other++;
+                if (Ink(p)) white++;
             }
         }
 
-        Assert.Equal(0x87BEEBFFu, sky);
+        Assert.Equal(0x789EC7FFu, sky);
         Assert.InRange(other / (double)total, 0.2, 0.95);
 
-        // The title is drawn in white at the top left, the Chinese part after the Latin one.
-        static bool Ink(uint rgba) => (rgba >> 24) > 230 && ((rgba >> 16) & 0xFF) > 230 && ((rgba >> 8) & 0xFF) > 230;
-        int white = 0, chinese = 0;
-        for (int y = 15; y < 60; y++)
-        {
-            for (int x = 20; x < 400; x++)
-            {
-                if (!Ink(png.Pixel(x, y))) continue;
-                white++;
-                if (x >= 215) chinese++;
-            }
-        }
-
-        Assert.True(white > 300 && chinese > 100, $"{white} title pixels, {chinese} of them where the Chinese title is");
+        // The world label ("狩猎场 Hunting Grounds") is the only white ink in the picture.
+        Assert.True(white > 150, $"{white} label pixels");
     }
 }
