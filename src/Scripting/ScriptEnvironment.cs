@@ -132,7 +132,9 @@ public sealed class ScriptEnvironment : IDisposable
     public void DeclareFunction<T1, T2, T3, TResult>() => DeclareFunction(typeof(TResult), typeof(T1), typeof(T2), typeof(T3));
 
     /// <summary>Runs <paramref name="code"/> as a script named <paramref name="chunkName"/> and answers its completion
-    /// value as a .NET value. A failure throws <see cref="ScriptException"/> with the engine's text and location.</summary>
+    /// value: a string, double, bool or host object; null for undefined, null and script objects (which are not copied:
+    /// a bundle's exports can be large and cyclic). A failure throws <see cref="ScriptException"/> with the engine's
+    /// text and location.</summary>
     public object? Eval(string code, string chunkName = "chunk")
     {
         ArgumentNullException.ThrowIfNull(code);
@@ -140,7 +142,7 @@ public sealed class ScriptEnvironment : IDisposable
         Enter();
         try
         {
-            return engine.Evaluate(code, chunkName).ToObject();
+            return ToHostValue(engine.Evaluate(code, chunkName));
         }
         catch (Exception ex) when (IsScriptFailure(ex))
         {
@@ -280,6 +282,13 @@ public sealed class ScriptEnvironment : IDisposable
             Exit();
         }
     }
+
+    static object? ToHostValue(JsValue value) => value switch
+    {
+        IObjectWrapper wrapper => wrapper.Target,
+        JsString or JsNumber or JsBoolean => value.ToObject(),
+        _ => null,
+    };
 
     void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(IsDisposed, this);
 
