@@ -12,6 +12,7 @@ public sealed class GameContent : IFrameContent, IDisposable
 {
     readonly SceneRenderer renderer = new();
     readonly List<(int, EVector2)> fingers = [];
+    readonly WheelPinch pinch = new();
     bool started;
     bool wasFocused = true;
 
@@ -40,7 +41,7 @@ public sealed class GameContent : IFrameContent, IDisposable
         if (host is RaylibWindow window) renderer.Draw(window.Font);
     }
 
-    /// <summary>The mouse is touch 0 (left button held); the wheel is reported as scroll; focus changes are passed on.</summary>
+    /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); focus changes are passed on.</summary>
     void FeedWindowInput()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -48,10 +49,11 @@ public sealed class GameContent : IFrameContent, IDisposable
         var m = Raylib.GetMousePosition();
         var pointer = new EVector2(m.X, h - m.Y);
         bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var wheel = Raylib.GetMouseWheelMoveV();
         fingers.Clear();
         if (left) fingers.Add((0, pointer));
+        else pinch.Feed(wheel.Y, pointer, fingers);
         Input.SetFingers(fingers, Time.UnscaledDeltaTime);
-        var wheel = Raylib.GetMouseWheelMoveV();
         Input.SetPointer(pointer, left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle), new EVector2(wheel.X, wheel.Y));
 
         bool focused = Raylib.IsWindowFocused();
