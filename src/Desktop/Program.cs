@@ -51,6 +51,12 @@ public static class Program
             stop.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+        // A termination request ends the loop like a closed window, so quit hooks (the save store's drain) run.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop.Cancel();
+        });
         try
         {
             Application.Configure(persistent: options.DataDir);

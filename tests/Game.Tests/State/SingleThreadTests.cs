@@ -69,8 +69,9 @@ public sealed class SingleThreadTests
     {
         using var dir = new SaveTestDir();
         using var log = new LogCapture();
-        var component = new SqliteTest();
-        component.Start();
+        GameLoop.Reset();
+        new SceneObject("sqlite test").AddComponent<SqliteTest>();
+        GameLoop.Step();
         var errors = log.Messages(LogType.Error).ToList();
         Assert.Equal("数据库路径:" + dir.PathOf("savefile_game.db"), errors[0]);
         Assert.Equal("找到:2个", errors[1]);
@@ -78,7 +79,7 @@ public sealed class SingleThreadTests
         Assert.Equal("找到:2个", errors[4]);
         Assert.Equal("-1", errors[^1]);
 
-        Application.RaiseQuitting();
+        GameLoop.Quit();
         Assert.Contains("关闭连接", log.Messages(LogType.Error));
         using var raw = SaveTestDir.Raw(dir.PathOf("savefile_game.db"));
         Assert.Equal("test_int_0=0,test_int_1=2,test_int_2=4", SaveTestDir.Scalar(raw, "select group_concat(name || '=' || value, ',') from (select * from savesOfInt order by name)"));

@@ -41,7 +41,9 @@ public sealed class SqliteStoreTests
     {
         using var dir = new SaveTestDir();
         using var log = new LogCapture();
-        new TestDataSave().Start();
+        GameLoop.Reset();
+        new SceneObject("test").AddComponent<TestDataSave>();
+        GameLoop.Step();
         Assert.Contains("234", log.Messages(LogType.Error));
         SaveTestDir.Restart();
         Assert.Equal(123, VxPrefs.GetInt("test_int", 0));
@@ -147,7 +149,9 @@ public sealed class SqliteStoreTests
     {
         using var dir = new SaveTestDir();
         // A scratch database under the backend's default name must never be copied over the live save.
-        new SqliteTest().Start();
+        GameLoop.Reset();
+        new SceneObject("sqlite test").AddComponent<SqliteTest>();
+        GameLoop.Step();
         VxPrefs.Init();
         var first = SaveCoreSqlite.WriteThread!;
         VxPrefs.SaveInt("k", 5);
