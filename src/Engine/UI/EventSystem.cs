@@ -161,7 +161,7 @@ public sealed class EventSystem : SceneComponent
         var over = data.PointerCurrentRaycast.SceneObject;
 
         if (pressed) Press(data, over);
-        if (hover || data.PointerPress is not null || data.PointerDrag is not null) UpdateHover(data, over);
+        if (hover || data.PointerPress.Alive() || data.PointerDrag.Alive()) UpdateHover(data, over);
         Drag(data);
         if (released)
         {
@@ -183,7 +183,7 @@ public sealed class EventSystem : SceneComponent
         var press = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         float now = Time.UnscaledTime;
-        if (press is not null && press == data.PointerPress && now - data.ClickTime < 0.3f) data.ClickCount++;
+        if (press.Alive() && press == data.PointerPress && now - data.ClickTime < 0.3f) data.ClickCount++;
         else data.ClickCount = 1;
         data.ClickTime = now;
         data.PointerPress = press;
@@ -191,7 +191,7 @@ public sealed class EventSystem : SceneComponent
         CurrentSelectedGameObject = press;
 
         data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
-        if (data.PointerDrag is not null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDrag);
+        if (data.PointerDrag.Alive()) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDrag);
     }
 
     void Drag(PointerEventData data)
