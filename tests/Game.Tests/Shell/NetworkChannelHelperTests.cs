@@ -216,9 +216,15 @@ public sealed class NetworkChannelHelperTests : IDisposable
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
 
-        using var channel = NewChannel();
+        var channel = NewChannel();
         channel.Connect(IPAddress.Loopback, port);
         PumpUntil(channel, () => seen.Contains("closed"));
         Assert.Equal(["error ConnectError", "closed"], seen);
+
+        // Disposing the channel shuts its helper down, which leaves only this test's handlers on the bus.
+        Assert.Equal(2, bus.Count(NetworkErrorEventArgs.EventId));
+        channel.Dispose();
+        Assert.Equal(1, bus.Count(NetworkErrorEventArgs.EventId));
+        Assert.Equal(0, bus.Count(NetworkCustomErrorEventArgs.EventId));
     }
 }

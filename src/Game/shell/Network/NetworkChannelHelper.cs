@@ -54,23 +54,13 @@ public class NetworkChannelHelper : INetworkChannelHelper
             }
         }
 
-        var bus = networkChannel.EventBus;
-        bus.Subscribe(NetworkConnectedEventArgs.EventId, OnNetworkConnected);
-        bus.Subscribe(NetworkClosedEventArgs.EventId, OnNetworkClosed);
-        bus.Subscribe(NetworkMissHeartBeatEventArgs.EventId, OnNetworkMissHeartBeat);
-        bus.Subscribe(NetworkErrorEventArgs.EventId, OnNetworkError);
-        bus.Subscribe(NetworkCustomErrorEventArgs.EventId, OnNetworkCustomError);
+        foreach (var (id, handler) in NetworkEventHandlers()) networkChannel.EventBus.Subscribe(id, handler);
     }
 
     public void Shutdown()
     {
         if (m_NetworkChannel is null) return;
-        var bus = m_NetworkChannel.EventBus;
-        bus.Unsubscribe(NetworkConnectedEventArgs.EventId, OnNetworkConnected);
-        bus.Unsubscribe(NetworkClosedEventArgs.EventId, OnNetworkClosed);
-        bus.Unsubscribe(NetworkMissHeartBeatEventArgs.EventId, OnNetworkMissHeartBeat);
-        bus.Unsubscribe(NetworkErrorEventArgs.EventId, OnNetworkError);
-        bus.Unsubscribe(NetworkCustomErrorEventArgs.EventId, OnNetworkCustomError);
+        foreach (var (id, handler) in NetworkEventHandlers()) m_NetworkChannel.EventBus.Unsubscribe(id, handler);
         m_NetworkChannel = null;
     }
 
@@ -209,6 +199,15 @@ public class NetworkChannelHelper : INetworkChannelHelper
         BinaryPrimitives.WriteInt16LittleEndian(destination, checked((short)header.Id));
         BinaryPrimitives.WriteInt16LittleEndian(destination[2..], checked((short)header.PacketLength));
     }
+
+    (int Id, EventHandler<GameEventArgs> Handler)[] NetworkEventHandlers() =>
+    [
+        (NetworkConnectedEventArgs.EventId, OnNetworkConnected),
+        (NetworkClosedEventArgs.EventId, OnNetworkClosed),
+        (NetworkMissHeartBeatEventArgs.EventId, OnNetworkMissHeartBeat),
+        (NetworkErrorEventArgs.EventId, OnNetworkError),
+        (NetworkCustomErrorEventArgs.EventId, OnNetworkCustomError),
+    ];
 
     void OnNetworkConnected(object? sender, GameEventArgs e)
     {
