@@ -138,6 +138,13 @@ public class DateTimePersistentProperty : DateTimeObservableProperty
     {
     }
 
+    /// <summary>The zero default, not global: the form scripts reach with the name alone.</summary>
+    [ScriptVisible]
+    public DateTimePersistentProperty(string name)
+        : this(name, default, false)
+    {
+    }
+
     protected override DateTime GetInitValue(DateTime initialValue) =>
         string.IsNullOrEmpty(Name) ? initialValue : PersistentText.Read(Name, initialValue, VxPrefs.GetDateTime);
 
@@ -155,6 +162,13 @@ public class TimeSpanPersistentProperty : TimeSpanObservableProperty
     [ScriptVisible]
     public TimeSpanPersistentProperty(string name, TimeSpan defaultValue = default, bool global = false)
         : base(defaultValue, name, global)
+    {
+    }
+
+    /// <summary>The zero default, not global: the form scripts reach with the name alone.</summary>
+    [ScriptVisible]
+    public TimeSpanPersistentProperty(string name)
+        : this(name, default, false)
     {
     }
 

@@ -17,6 +17,14 @@ public class Vector2ObservableProperty : ObservableProperty<Vector2>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Vector2.</summary>
+    [ScriptVisible]
+    public Vector2ObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     [ScriptVisible]
     public override IEqualityComparer<Vector2> equalityComparer => vector2EqualityComparer;
 
@@ -44,6 +52,14 @@ public class Vector3ObservableProperty : ObservableProperty<Vector3>
     [ScriptVisible]
     public Vector3ObservableProperty(Vector3 value = default, string? name = "", bool global = false)
         : base(value, name, global)
+    {
+    }
+
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Vector3.</summary>
+    [ScriptVisible]
+    public Vector3ObservableProperty()
+        : this(default, "", false)
     {
     }
 
@@ -77,6 +93,14 @@ public class Vector4ObservableProperty : ObservableProperty<Vector4>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Vector4.</summary>
+    [ScriptVisible]
+    public Vector4ObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     [ScriptVisible]
     public override IEqualityComparer<Vector4> equalityComparer => vector4EqualityComparer;
 
@@ -104,6 +128,14 @@ public class Vector2IntObservableProperty : ObservableProperty<Vector2Int>
     [ScriptVisible]
     public Vector2IntObservableProperty(Vector2Int value = default, string? name = "", bool global = false)
         : base(value, name, global)
+    {
+    }
+
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Vector2Int.</summary>
+    [ScriptVisible]
+    public Vector2IntObservableProperty()
+        : this(default, "", false)
     {
     }
 
@@ -137,6 +169,14 @@ public class Vector3IntObservableProperty : ObservableProperty<Vector3Int>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Vector3Int.</summary>
+    [ScriptVisible]
+    public Vector3IntObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     [ScriptVisible]
     public override IEqualityComparer<Vector3Int> equalityComparer => vector3IntEqualityComparer;
 
@@ -164,6 +204,14 @@ public class QuaternionObservableProperty : ObservableProperty<Quaternion>
     [ScriptVisible]
     public QuaternionObservableProperty(Quaternion value = default, string? name = "", bool global = false)
         : base(value, name, global)
+    {
+    }
+
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Quaternion.</summary>
+    [ScriptVisible]
+    public QuaternionObservableProperty()
+        : this(default, "", false)
     {
     }
 
@@ -197,6 +245,14 @@ public class ColorObservableProperty : ObservableProperty<Color>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Color.</summary>
+    [ScriptVisible]
+    public ColorObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     [ScriptVisible]
     public override IEqualityComparer<Color> equalityComparer => colorEqualityComparer;
 
@@ -224,6 +280,14 @@ public class Color32ObservableProperty : ObservableProperty<Color32>
     [ScriptVisible]
     public Color32ObservableProperty(Color32 value = default, string? name = "", bool global = false)
         : base(value, name, global)
+    {
+    }
+
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Color32.</summary>
+    [ScriptVisible]
+    public Color32ObservableProperty()
+        : this(default, "", false)
     {
     }
 
@@ -257,6 +321,14 @@ public class RectObservableProperty : ObservableProperty<Rect>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Rect.</summary>
+    [ScriptVisible]
+    public RectObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     [ScriptVisible]
     public override IEqualityComparer<Rect> equalityComparer => rectEqualityComparer;
 
@@ -284,6 +356,14 @@ public class RectIntObservableProperty : ObservableProperty<RectInt>
     [ScriptVisible]
     public RectIntObservableProperty(RectInt value = default, string? name = "", bool global = false)
         : base(value, name, global)
+    {
+    }
+
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a RectInt.</summary>
+    [ScriptVisible]
+    public RectIntObservableProperty()
+        : this(default, "", false)
     {
     }
 
@@ -317,6 +397,14 @@ public class BoundsObservableProperty : ObservableProperty<Bounds>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a Bounds.</summary>
+    [ScriptVisible]
+    public BoundsObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     [ScriptVisible]
     public override IEqualityComparer<Bounds> equalityComparer => boundsEqualityComparer;
 
@@ -347,6 +435,14 @@ public class BoundsIntObservableProperty : ObservableProperty<BoundsInt>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a BoundsInt.</summary>
+    [ScriptVisible]
+    public BoundsIntObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     [ScriptVisible]
     public override IEqualityComparer<BoundsInt> equalityComparer => boundsIntEqualityComparer;
 
@@ -374,6 +470,14 @@ public class RangeIntObservableProperty : ObservableProperty<RangeInt>
     [ScriptVisible]
     public RangeIntObservableProperty(RangeInt value = default, string? name = "", bool global = false)
         : base(value, name, global)
+    {
+    }
+
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a RangeInt.</summary>
+    [ScriptVisible]
+    public RangeIntObservableProperty()
+        : this(default, "", false)
     {
     }
 

@@ -171,6 +171,14 @@ public class DateTimeObservableProperty : ObservableProperty<DateTime>
     {
     }
 
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a DateTime.</summary>
+    [ScriptVisible]
+    public DateTimeObservableProperty()
+        : this(default, "", false)
+    {
+    }
+
     protected override EngineEvent<DateTime> valueChangeEvent => onValueChanged;
 
     /// <summary>The change event of a <see cref="DateTimeObservableProperty"/>.</summary>
@@ -193,6 +201,14 @@ public class TimeSpanObservableProperty : ObservableProperty<TimeSpan>
     [ScriptVisible]
     public TimeSpanObservableProperty(TimeSpan value = default, string? name = "", bool global = false)
         : base(value, name, global)
+    {
+    }
+
+    /// <summary>The default value, no name, not global. Scripts reach this form with no argument: the optional value of
+    /// the other constructor has no constant that the binding can pass for a TimeSpan.</summary>
+    [ScriptVisible]
+    public TimeSpanObservableProperty()
+        : this(default, "", false)
     {
     }
 
