@@ -10,7 +10,7 @@ public static class ObservablePropertyBindings
     [
         typeof(BoolObservableProperty), typeof(IntObservableProperty), typeof(LongObservableProperty),
         typeof(FloatObservableProperty), typeof(DoubleObservableProperty), typeof(StringObservableProperty),
-        typeof(DateTimeObservableProperty), typeof(TimeSpanObservableProperty),
+        typeof(DateTimeObservableProperty), typeof(TimeSpanObservableProperty), typeof(SpriteObservableProperty),
         typeof(Vector2ObservableProperty), typeof(Vector3ObservableProperty), typeof(Vector4ObservableProperty),
         typeof(Vector2IntObservableProperty), typeof(Vector3IntObservableProperty), typeof(QuaternionObservableProperty),
         typeof(ColorObservableProperty), typeof(Color32ObservableProperty), typeof(RectObservableProperty),

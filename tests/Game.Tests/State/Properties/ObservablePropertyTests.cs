@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using MyCommon;
 
 namespace Game.Tests.State.Properties;
@@ -180,6 +181,20 @@ public sealed class ObservablePropertyTests
         Assert.True(ObservableProperty<int>.RemoveAllObservers("score"));
         p.Value = 6;
         Assert.Equal([4, 5], heard);
+    }
+
+    [Fact]
+    public void Sprites_compare_by_identity()
+    {
+        var sprite = new Sprite("deer", new Vector2(8f, 8f));
+        var p = new SpriteObservableProperty(sprite);
+        var heard = Observe(p);
+        p.Value = sprite;
+        p.Value = new Sprite("deer", new Vector2(8f, 8f));
+        p.Value = null;
+        p.Value = null;
+        Assert.Equal(2, heard.Count);
+        Assert.Null(heard[1]);
     }
 
     [Fact]

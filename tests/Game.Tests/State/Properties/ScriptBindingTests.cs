@@ -26,6 +26,7 @@ public sealed class ScriptBindingTests
             Assert.True(persistent.Value);
             Assert.Equal(0, Assert.IsType<DateTimePersistentProperty>(env.Eval("new Host.MyCommon.DateTimePersistentProperty('')")).Value.Ticks);
             Assert.IsType<TimeSpanPersistentProperty>(env.Eval("new Host.MyCommon.TimeSpanPersistentProperty('')"));
+            Assert.Null(Assert.IsType<SpriteObservableProperty>(env.Eval("new Host.MyCommon.SpriteObservableProperty()")).Value);
             Assert.IsType<DateTimeObservableProperty>(env.Eval("new Host.MyCommon.DateTimeObservableProperty()"));
         }
         finally
