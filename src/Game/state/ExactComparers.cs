@@ -19,6 +19,12 @@ static class ExactComponents
     public static int Combine(int h0, int h1, int h2, int h3) => h0 ^ (h1 << 2) ^ (h2 >> 2) ^ (h3 >> 1);
 
     public static int Hash(Vector3 v) => Combine(Hash(v.x), Hash(v.y), Hash(v.z));
+
+    /// <summary>Four float components, compared in the order given.</summary>
+    public static bool Same(float a0, float a1, float a2, float a3, float b0, float b1, float b2, float b3) =>
+        Same(a0, b0) && Same(a1, b1) && Same(a2, b2) && Same(a3, b3);
+
+    public static int Hash(float f0, float f1, float f2, float f3) => Combine(Hash(f0), Hash(f1), Hash(f2), Hash(f3));
 }
 
 /// <summary>Exact component-wise equality of <see cref="Vector2"/>: x, y; NaN equals NaN, -0 equals 0.</summary>
@@ -43,33 +49,27 @@ public class Vector3EqualityComparer : IEqualityComparer<Vector3>
 public class Vector4EqualityComparer : IEqualityComparer<Vector4>
 {
     public virtual bool Equals(Vector4 self, Vector4 vector) =>
-        ExactComponents.Same(self.x, vector.x) && ExactComponents.Same(self.y, vector.y)
-        && ExactComponents.Same(self.z, vector.z) && ExactComponents.Same(self.w, vector.w);
+        ExactComponents.Same(self.x, self.y, self.z, self.w, vector.x, vector.y, vector.z, vector.w);
 
-    public virtual int GetHashCode(Vector4 obj) => ExactComponents.Combine(
-        ExactComponents.Hash(obj.x), ExactComponents.Hash(obj.y), ExactComponents.Hash(obj.z), ExactComponents.Hash(obj.w));
+    public virtual int GetHashCode(Vector4 obj) => ExactComponents.Hash(obj.x, obj.y, obj.z, obj.w);
 }
 
 /// <summary>Exact component-wise equality of <see cref="Quaternion"/>: x, y, z, w.</summary>
 public class QuaternionEqualityComparer : IEqualityComparer<Quaternion>
 {
     public virtual bool Equals(Quaternion self, Quaternion vector) =>
-        ExactComponents.Same(self.x, vector.x) && ExactComponents.Same(self.y, vector.y)
-        && ExactComponents.Same(self.z, vector.z) && ExactComponents.Same(self.w, vector.w);
+        ExactComponents.Same(self.x, self.y, self.z, self.w, vector.x, vector.y, vector.z, vector.w);
 
-    public virtual int GetHashCode(Quaternion obj) => ExactComponents.Combine(
-        ExactComponents.Hash(obj.x), ExactComponents.Hash(obj.y), ExactComponents.Hash(obj.z), ExactComponents.Hash(obj.w));
+    public virtual int GetHashCode(Quaternion obj) => ExactComponents.Hash(obj.x, obj.y, obj.z, obj.w);
 }
 
 /// <summary>Exact component-wise equality of <see cref="Color"/>: r, g, b, a.</summary>
 public class ColorEqualityComparer : IEqualityComparer<Color>
 {
     public virtual bool Equals(Color self, Color other) =>
-        ExactComponents.Same(self.r, other.r) && ExactComponents.Same(self.g, other.g)
-        && ExactComponents.Same(self.b, other.b) && ExactComponents.Same(self.a, other.a);
+        ExactComponents.Same(self.r, self.g, self.b, self.a, other.r, other.g, other.b, other.a);
 
-    public virtual int GetHashCode(Color obj) => ExactComponents.Combine(
-        ExactComponents.Hash(obj.r), ExactComponents.Hash(obj.g), ExactComponents.Hash(obj.b), ExactComponents.Hash(obj.a));
+    public virtual int GetHashCode(Color obj) => ExactComponents.Hash(obj.r, obj.g, obj.b, obj.a);
 }
 
 /// <summary>Equality of <see cref="Color32"/>, alpha first: a, r, g, b.</summary>
@@ -85,11 +85,9 @@ public class Color32EqualityComparer : IEqualityComparer<Color32>
 public class RectEqualityComparer : IEqualityComparer<Rect>
 {
     public virtual bool Equals(Rect self, Rect other) =>
-        ExactComponents.Same(self.x, other.x) && ExactComponents.Same(self.width, other.width)
-        && ExactComponents.Same(self.y, other.y) && ExactComponents.Same(self.height, other.height);
+        ExactComponents.Same(self.x, self.width, self.y, self.height, other.x, other.width, other.y, other.height);
 
-    public virtual int GetHashCode(Rect obj) => ExactComponents.Combine(
-        ExactComponents.Hash(obj.x), ExactComponents.Hash(obj.width), ExactComponents.Hash(obj.y), ExactComponents.Hash(obj.height));
+    public virtual int GetHashCode(Rect obj) => ExactComponents.Hash(obj.x, obj.width, obj.y, obj.height);
 }
 
 /// <summary>Equality of <see cref="RectInt"/> in the order x, width, y, height.</summary>
