@@ -150,7 +150,7 @@ public static class FrameworkComponents
     {
         if (IsShutDown) return;
         IsShutDown = true;
-        var ordered = Components.Where(c => c.Alive()).OrderBy(c => c.UpdatePriority == ProcedureComponent.Priority ? 0 : 1).ToArray();
+        var ordered = Components.Where(c => c.Alive()).OrderBy(c => c is ProcedureComponent ? 0 : 1).ToArray();
         foreach (var c in ordered)
         {
             try

@@ -35,6 +35,17 @@ public static class LaunchScene
     }
 
     /// <summary>
+    /// Ends the run as the host's loop ends: components hear the quit (the framework shuts down, leaving its current
+    /// procedure), then the save store stores what it queued and the crash log is written out.
+    /// </summary>
+    public static void Quit()
+    {
+        GameLoop.Quit();
+        VxPrefs.Drain();
+        Sdk.Analytics.CrashReporter.Flush();
+    }
+
+    /// <summary>
     /// Finds the component template of <paramref name="typeName"/> in the scene data (depth first), for hosts and
     /// tests that adjust field values.
     /// </summary>

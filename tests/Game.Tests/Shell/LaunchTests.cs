@@ -114,6 +114,44 @@ public sealed class LaunchTests : IDisposable
         Assert.Single(SceneObject.FindObjectsOfType<UIAdapter>());
     }
 
+    [Fact]
+    public void TheApplicationEventComponentRaisesUpdateEachFrameAndFocusChanges()
+    {
+        var updates = new List<(float, float)>();
+        var focus = new List<bool>();
+        bool active = true;
+        void OnUpdate(float dt, float unscaled)
+        {
+            if (active) updates.Add((dt, unscaled));
+        }
+
+        ApplicationEvent.AddListener_OnUpdate(OnUpdate);
+        ApplicationEvent.AddListener_OnUpdate(OnUpdate);
+        ApplicationEvent.AddListener_OnApplicationFocus(f => focus.Add(f));
+        fx.Build();
+        Time.TimeScale = 0.5f;
+        GameLoop.Step();
+        GameLoop.SetFocus(false);
+        active = false;
+        Assert.Equal([(0.05f, 0.1f), (0.05f, 0.1f)], updates);
+        Assert.Equal([false], focus);
+    }
+
+    [Fact]
+    public void QuittingShutsTheFrameworkDownOnce()
+    {
+        int disposed = 0;
+        ApplicationEvent.AddListener_OnDisposeTsEnv(() => disposed++);
+        fx.Build();
+        GameLoop.Run(3);
+        LaunchScene.Quit();
+        Assert.Equal(1, disposed);
+        Assert.Null(LaunchFixture.Current);
+        GameLoop.Step();
+        LaunchScene.Quit();
+        Assert.Equal(1, disposed);
+    }
+
     public static TheoryData<string?, string> BadBuildInfo => new()
     {
         { null, "Build info can not be found or empty." },
