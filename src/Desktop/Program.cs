@@ -1,6 +1,107 @@
+using System.Globalization;
+using Engine;
+
 namespace Desktop;
 
+/// <summary>The desktop executable: parses the command line, then runs frames in the window or headless.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (CommandLineException ex)
+        {
+            error.WriteLine($"HuntingGrounds: {ex.Message}");
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.HelpText);
+            return ExitOk;
+        }
+
+        if (!options.Headless && DisplayCheck.Problem() is { } problem)
+        {
+            error.WriteLine($"HuntingGrounds: cannot open the window ({problem}). Run under a display, or with --headless --frames N.");
+            return ExitUsage;
+        }
+
+        LogMessageHandler toStderr = (message, stack, type) =>
+            error.WriteLine(stack.Length == 0 ? $"[{type}] {message}" : $"[{type}] {message}\n{stack}");
+        Log.MessageReceivedThreaded += toStderr;
+        // Set from the game (Application.Quit) or from Ctrl+C on another thread; the loop ends after its frame.
+        using var stop = new CancellationTokenSource();
+        Application.QuitHandler = stop.Cancel;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        // A termination request ends the loop like a closed window, so quit hooks (the save store's drain) run.
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            stop.Cancel();
+        });
+        try
+        {
+            Application.Configure(persistent: options.DataDir);
+            return options.Headless ? RunHeadless(options, error, () => stop.IsCancellationRequested) : RunWindow(options, () => stop.IsCancellationRequested);
+        }
+#pragma warning disable CA1031 // the process reports any failure as a message and exit code 1
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Exception(ex);
+            error.WriteLine($"HuntingGrounds: {ex.Message}");
+            return ExitFailed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            Application.QuitHandler = null;
+            Log.MessageReceivedThreaded -= toStderr;
+        }
+    }
+
+    static int RunHeadless(CommandLine options, TextWriter error, Func<bool> stop)
+    {
+        using var host = new HeadlessHost();
+        using var content = CreateContent(options);
+        int frames = FrameLoop.Run(host, content, options.Frames, stop);
+        GameLoop.Quit();
+        error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless: {frames} frames"));
+        return ExitOk;
+    }
+
+    static int RunWindow(CommandLine options, Func<bool> stop)
+    {
+        using var window = new RaylibWindow(RaylibWindow.DefaultFontPath, initialText: DemoScene.Heading);
+        Action? screenshot = options.Screenshot is { } path ? () => window.TakeScreenshot(path) : null;
+        using var content = CreateContent(options);
+        FrameLoop.Run(window, content, options.Frames, stop, screenshot);
+        GameLoop.Quit();
+        return ExitOk;
+    }
+
+    // The one place the game's first scene is chosen.
+    static GameContent CreateContent(CommandLine options)
+    {
+        if (options.Seed is int seed) EngineRandom.InitState(seed);
+        return new GameContent(DemoScene.Build);
+    }
 }

@@ -189,11 +189,44 @@ public abstract class SceneComponent : EngineObject
         Guard(Start);
     }
 
-    internal void RunUpdate() => Guard(Update);
+    // The per-frame hooks catch inline: wrapping them in a delegate would allocate every frame.
+#pragma warning disable CA1031 // one component's fault must not stop the frame
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
 
-    internal void RunLateUpdate() => Guard(LateUpdate);
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
 
-    internal void RunFixedUpdate() => Guard(FixedUpdate);
+    internal void RunFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+#pragma warning restore CA1031
 
     internal void RunFocus(bool focus) => Guard(() => OnApplicationFocus(focus));
 

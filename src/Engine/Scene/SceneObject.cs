@@ -10,10 +10,16 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
 
     /// <summary>Creates an active object at the root of the active scene.</summary>
     public SceneObject(string name = "New Object")
+        : this(name, rectTransform: false)
+    {
+    }
+
+    /// <summary>Creates an active object at the root of the active scene; a UI object's node is a <see cref="UI.RectTransform"/>.</summary>
+    public SceneObject(string name, bool rectTransform)
     {
         Name = name;
         Scene = World.ActiveScene;
-        Transform = new Transform();
+        Transform = rectTransform ? new UI.RectTransform() : new Transform();
         Transform.Attach(this);
         components.Add(Transform);
         Scene.AddRoot(this);
@@ -115,7 +121,7 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
     public SceneComponent AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(SceneComponent).IsAssignableFrom(type) || type == typeof(Transform))
+        if (!typeof(SceneComponent).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} is not a component that can be added.", nameof(type));
         return AddComponent((SceneComponent)Activator.CreateInstance(type)!);
     }

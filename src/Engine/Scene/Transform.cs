@@ -144,7 +144,7 @@ public class Transform : SceneComponent
             var parentRot = newParent?.Rotation ?? Quaternion.Identity;
             var inv = Quaternion.Inverse(parentRot);
             localRotation = inv * worldRot;
-            localPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            LocalPosition = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
             var ps = newParent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDiv(worldScale.x, ps.x), SafeDiv(worldScale.y, ps.y), SafeDiv(worldScale.z, ps.z));
         }
@@ -155,7 +155,8 @@ public class Transform : SceneComponent
 
     static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
 
-    public Vector3 LocalPosition
+    /// <summary>Local position; a rect transform derives it from its anchors and parent rectangle.</summary>
+    public virtual Vector3 LocalPosition
     {
         get => localPosition;
         set
@@ -252,7 +253,7 @@ public class Transform : SceneComponent
         {
             if (worldDirty)
             {
-                var local = Matrix4x4.TRS(localPosition, localRotation, localScale);
+                var local = Matrix4x4.TRS(LocalPosition, localRotation, localScale);
                 localToWorld = parent is null ? local : parent.LocalToWorldMatrix * local;
                 worldDirty = false;
             }
@@ -309,8 +310,8 @@ public class Transform : SceneComponent
 
     public void LookAt(Transform target) => LookAt(target.Position);
 
-    /// <summary>Marks this node and every descendant as moved.</summary>
-    void MarkDirty()
+    /// <summary>Marks this node and every descendant as moved (a rect transform also calls it when its layout changes).</summary>
+    private protected void MarkDirty()
     {
         worldDirty = true;
         version++;

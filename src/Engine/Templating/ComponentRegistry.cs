@@ -120,7 +120,7 @@ public static class TemplateBuilder
 
     static SceneObject BuildObject(ObjectTemplate t, Transform? parent, List<Action<SceneObject>> pendingRefs, List<(SceneComponent, bool)> created, Dictionary<string, object?>? external, bool isRoot)
     {
-        var obj = new SceneObject(t.Name);
+        var obj = new SceneObject(t.Name, rectTransform: t.Rect is not null);
         // A root starts inactive so that its components wake only once fully built; children keep their own flags.
         obj.SetActive(!isRoot && t.Active);
         if (parent is not null) obj.Transform.SetParent(parent, false);
@@ -130,6 +130,7 @@ public static class TemplateBuilder
         if (t.Rotation is { Length: 3 } r) obj.Transform.LocalRotation = Quaternion.Euler(r[0], r[1], r[2]);
         else if (t.Rotation is { Length: 4 } q) obj.Transform.LocalRotation = new Quaternion(q[0], q[1], q[2], q[3]);
         if (t.Scale is { Length: 3 } s) obj.Transform.LocalScale = new Vector3(s[0], s[1], s[2]);
+        if (t.Rect is { } rect && obj.Transform is UI.RectTransform rt) ApplyRect(rt, rect);
 
         foreach (var ct in t.Components)
         {
@@ -151,6 +152,18 @@ public static class TemplateBuilder
         if (!isRoot) obj.SetActive(t.Active);
         return obj;
     }
+
+    // After the position: the anchored position then replaces the x and y that the position set, keeping its z.
+    static void ApplyRect(UI.RectTransform rt, RectTemplate rect)
+    {
+        if (ToVector2(rect.AnchorMin) is Vector2 min) rt.AnchorMin = min;
+        if (ToVector2(rect.AnchorMax) is Vector2 max) rt.AnchorMax = max;
+        if (ToVector2(rect.Pivot) is Vector2 pivot) rt.Pivot = pivot;
+        if (ToVector2(rect.AnchoredPosition) is Vector2 pos) rt.AnchoredPosition = pos;
+        if (ToVector2(rect.SizeDelta) is Vector2 size) rt.SizeDelta = size;
+    }
+
+    static Vector2? ToVector2(float[]? v) => v is { Length: 2 } ? new Vector2(v[0], v[1]) : null;
 
     static void ApplyFields(SceneComponent component, ComponentRegistry.Entry entry, JsonObject fields, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external, string objectName)
     {
@@ -275,6 +288,18 @@ public static class TemplateBuilder
             Rotation = [tr.LocalRotation.x, tr.LocalRotation.y, tr.LocalRotation.z, tr.LocalRotation.w],
             Scale = [tr.LocalScale.x, tr.LocalScale.y, tr.LocalScale.z],
         };
+        if (tr is UI.RectTransform rt)
+        {
+            t.Rect = new RectTemplate
+            {
+                AnchorMin = [rt.AnchorMin.x, rt.AnchorMin.y],
+                AnchorMax = [rt.AnchorMax.x, rt.AnchorMax.y],
+                Pivot = [rt.Pivot.x, rt.Pivot.y],
+                AnchoredPosition = [rt.AnchoredPosition.x, rt.AnchoredPosition.y],
+                SizeDelta = [rt.SizeDelta.x, rt.SizeDelta.y],
+            };
+        }
+
         foreach (var c in obj.Components)
         {
             if (c is Transform || c.destroyed) continue;

@@ -24,6 +24,25 @@ public sealed class ComponentTemplate
     public JsonObject Fields { get; set; } = [];
 }
 
+/// <summary>The layout of a UI object's rect transform; an object template with one is a UI object.</summary>
+public sealed class RectTemplate
+{
+    [JsonPropertyName("anchorMin")]
+    public float[]? AnchorMin { get; set; }
+
+    [JsonPropertyName("anchorMax")]
+    public float[]? AnchorMax { get; set; }
+
+    [JsonPropertyName("pivot")]
+    public float[]? Pivot { get; set; }
+
+    [JsonPropertyName("anchoredPosition")]
+    public float[]? AnchoredPosition { get; set; }
+
+    [JsonPropertyName("sizeDelta")]
+    public float[]? SizeDelta { get; set; }
+}
+
 /// <summary>
 /// A tree of scene objects as data: our own JSON template format. Object templates and scenes both use it
 /// (a scene file holds a list of root templates).
@@ -59,6 +78,10 @@ public sealed class ObjectTemplate : ITemplateSource
 
     [JsonPropertyName("scale")]
     public float[]? Scale { get; set; }
+
+    /// <summary>Present on a UI object: its node is a rect transform laid out by these values.</summary>
+    [JsonPropertyName("rect")]
+    public RectTemplate? Rect { get; set; }
 
     [JsonPropertyName("components")]
     public List<ComponentTemplate> Components { get; set; } = [];

@@ -13,9 +13,10 @@ public sealed class DataNodeComponent : FrameworkComponent
 {
 }
 
-/// <summary>The data-table component.</summary>
+/// <summary>The data-table component: the scene's <see cref="DataTableService"/>.</summary>
 public sealed class DataTableComponent : FrameworkComponent
 {
+    public DataTableService Service { get; } = new();
 }
 
 /// <summary>The debugger component.</summary>

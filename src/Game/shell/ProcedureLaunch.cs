@@ -22,8 +22,11 @@ public sealed class ProcedureLaunch : ProcedureBase
     readonly string _InternalResourceVersionKey = SettingKey.InternalResourceVersion;
     readonly string _BaseFileDecompressedKey = SettingKey.BaseFileDecompressed;
     readonly string debugConfigFileName = "debug_config.txt";
-    readonly string debugPassword = BuildSettings.DebugAccessCode;
+    readonly string debugPassword = DebugAccessCode;
     bool stopped;
+
+    /// <summary>The debug access code of this build (the build setting "DebugAccessCode"); empty when the build has none.</summary>
+    internal static string DebugAccessCode { get; set; } = BuildSettings.Find("DebugAccessCode")?.Trim() ?? string.Empty;
 
     public override bool UseNativeDialog => true;
 

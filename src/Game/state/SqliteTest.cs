@@ -7,20 +7,18 @@ using MyCommon;
 /// Developer component: exercises the save schema and a parameter-bound upsert on the scratch database
 /// "savefile_game.db" in the persistent data directory. Acts when it starts and when the application quits.
 /// </summary>
-public sealed class SqliteTest
+public sealed class SqliteTest : SceneComponent
 {
     /// <summary>A text full of SQL syntax: bound as a parameter, it is stored as it is and runs nothing.</summary>
     internal const string InjectionProbe = "'); DROP TABLE \"savesOfInt\"; --";
 
     SqliteConnection? connection;
 
-    /// <summary>Runs when the component starts.</summary>
-    public void Start()
+    protected override void Start()
     {
         string path = Path.Combine(Application.PersistentDataPath, "savefile_game.db");
         Log.Error("数据库路径:" + path);
         connection = SaveSqliteFormat.Open(path);
-        Application.Quitting += OnApplicationQuit;
         SaveSqliteFormat.CreateTables(connection);
 
         for (int i = 0; i < 3; i++)
@@ -65,10 +63,9 @@ public sealed class SqliteTest
         }
     }
 
-    /// <summary>Runs when the application quits: closes the scratch connection.</summary>
-    public void OnApplicationQuit()
+    /// <summary>Closes the scratch connection when the application quits.</summary>
+    protected override void OnApplicationQuit()
     {
-        Application.Quitting -= OnApplicationQuit;
         if (connection is null) return;
         Log.Error("关闭连接");
         connection.Close();

@@ -6,10 +6,9 @@ using MyCommon;
 /// Developer component: opens the save store, writes three test values and logs one back. It writes into the
 /// live save; keep it out of shipped scenes.
 /// </summary>
-public sealed class TestDataSave
+public sealed class TestDataSave : SceneComponent
 {
-    /// <summary>Runs when the component starts.</summary>
-    public void Start()
+    protected override void Start()
     {
         VxPrefs.Init();
         VxPrefs.SaveInt("test_int", 123);

@@ -50,7 +50,7 @@ public sealed class DebugFileTests : IDisposable
     [Fact]
     public void ABuildWithoutACodeHonoursNoFile()
     {
-        BuildSettings.DebugAccessCode = string.Empty;
+        ProcedureLaunch.DebugAccessCode = string.Empty;
         File.WriteAllText(Path.Combine(fx.PersistentPath, "debug_config.txt"), "{ \"password\": \"\", \"debug\": \"enabled\" }");
         fx.Build();
         GameLoop.Step();

@@ -28,7 +28,7 @@ sealed class LaunchFixture : IDisposable
         FrameworkComponents.Reset();
         SaveCoreSqlite.WriteInterval = TimeSpan.FromHours(1);
         ResetStartupState();
-        BuildSettings.DebugAccessCode = AccessCode;
+        ProcedureLaunch.DebugAccessCode = AccessCode;
         AppAnalyticsApp.DependencyCheck = () => new TaskCompletionSource<DependencyStatus>().Task;
     }
 
@@ -101,7 +101,7 @@ sealed class LaunchFixture : IDisposable
         FrameworkComponents.Reset();
         CloseSaveStore();
         ResetStartupState();
-        BuildSettings.DebugAccessCode = string.Empty;
+        ProcedureLaunch.DebugAccessCode = string.Empty;
         CrashReporter.Flush();
         try
         {

@@ -1,0 +1,52 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Where frames run: the window, or nowhere (headless). The frame loop is the same for both.</summary>
+public interface IFrameHost : IDisposable
+{
+    /// <summary>The clock that drives game time: the real clock in the window, a fixed step headless.</summary>
+    IClock Clock { get; }
+
+    /// <summary>Whether frames are drawn (false headless).</summary>
+    bool Draws { get; }
+
+    /// <summary>True once the user has asked to close the window; never headless.</summary>
+    bool ShouldClose { get; }
+
+    void BeginFrame();
+
+    void EndFrame();
+}
+
+/// <summary>What each frame does: the game's step, then (where the host draws) its picture.</summary>
+public interface IFrameContent
+{
+    /// <summary>Advances the game by one frame.</summary>
+    void Update(IFrameHost host);
+
+    /// <summary>Draws the current state; called only by hosts that draw, between BeginFrame and EndFrame. Changes no state.</summary>
+    void Draw(IFrameHost host);
+}
+
+/// <summary>The host of headless runs and tests: no window, a fixed-step clock, frames as fast as they go.</summary>
+public sealed class HeadlessHost(double stepSeconds = 1.0 / 60.0) : IFrameHost
+{
+    public IClock Clock { get; } = new FixedStepClock(stepSeconds);
+
+    public bool Draws => false;
+
+    public bool ShouldClose => false;
+
+    public void BeginFrame()
+    {
+    }
+
+    public void EndFrame()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

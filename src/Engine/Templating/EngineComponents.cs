@@ -1,0 +1,13 @@
+namespace Engine.Templating;
+
+/// <summary>Registers the engine's own components under their type names, so templates and scenes can name them.</summary>
+public static class EngineComponents
+{
+    public static void RegisterAll()
+    {
+        ComponentRegistry.Register<Camera>();
+        ComponentRegistry.Register<ShapeRenderer>();
+        ComponentRegistry.Register<LineRenderer>();
+        ComponentRegistry.Register<TextMesh>();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>Runs the built executable as a separate process, as a player or CI would.</summary>
+public sealed class ProgramRunTests : IDisposable
+{
+    readonly string temp = Directory.CreateTempSubdirectory("hg-desktop-").FullName;
+
+    public void Dispose() => Directory.Delete(temp, recursive: true);
+
+    sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    static Result RunGame(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    {
+        string dll = typeof(Program).Assembly.Location;
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h
+            : Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+        start.ArgumentList.Add(dll);
+        foreach (string arg in args) start.ArgumentList.Add(arg);
+        environment?.Invoke(start.Environment);
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish in two minutes");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Headless_RunsTheFramesAndExitsZero()
+    {
+        var result = RunGame(["--headless", "--frames", "5", "--data-dir", temp]);
+
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Contains("headless: 5 frames", result.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpAndBadInput_AnswerWithoutRunning()
+    {
+        var help = RunGame(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--screenshot FILE", help.Stdout, StringComparison.Ordinal);
+
+        var bad = RunGame(["--frames", "many"]);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("--frames expects a whole number", bad.Stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WindowWithoutDisplay_ExitsTwoWithAMessage_InsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop
+        string shot = Path.Combine(temp, "none.png");
+
+        var result = RunGame(["--frames", "1", "--screenshot", shot, "--data-dir", temp], env => env.Remove("DISPLAY"));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("cannot open the window (no X display: DISPLAY is not set)", result.Stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
+    }
+
+    [WindowFact]
+    public void Window_DrawsTheSceneAndWritesANonBlankScreenshot()
+    {
+        string shot = Path.Combine(temp, "shots", "window.png");
+
+        var result = RunGame(["--frames", "30", "--screenshot", shot, "--data-dir", temp]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        var png = Png.Read(shot);
+        Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
+
+        // The demo camera's sky fills the top corner; ground and shapes cover a good share of the rest.
+        uint sky = png.Pixel(png.Width - 1, 0);
+        int other = 0, white = 0, total = png.Width * png.Height;
+        static bool Ink(uint rgba) => (rgba >> 24) > 230 && ((rgba >> 16) & 0xFF) > 230 && ((rgba >> 8) & 0xFF) > 230;
+        for (int y = 0; y < png.Height; y++)
+        {
+            for (int x = 0; x < png.Width; x++)
+            {
+                uint p = png.Pixel(x, y);
+                if (p != sky) other++;
+                if (Ink(p)) white++;
+            }
+        }
+
+        Assert.Equal(0x789EC7FFu, sky);
+        Assert.InRange(other / (double)total, 0.2, 0.95);
+
+        // The world label ("狩猎场 Hunting Grounds") is the only white ink in the picture.
+        Assert.True(white > 150, $"{white} label pixels");
+    }
+}

@@ -1,0 +1,198 @@
+using System.Net.Sockets;
+using Engine;
+using Scripting;
+using Scripting.Tests.Bindings;
+
+namespace Scripting.Tests;
+
+[Collection("Global")]
+public sealed class EnvironmentTests : IDisposable
+{
+    readonly ScriptFixture fx = new(new BindingRegistry().Register(typeof(Slots)), new ScriptLimits { MaxRecursionDepth = 200 });
+
+    public void Dispose()
+    {
+        Slots.OnValue = null;
+        Slots.Format = null;
+        fx.Dispose();
+    }
+
+    [Fact]
+    public void Callback_shapes_are_recorded_in_declaration_order()
+    {
+        CallbackShape[] shapes =
+        [
+            CallbackShape.Action(typeof(int)),
+            CallbackShape.Action(typeof(int), typeof(int)),
+            CallbackShape.Action(typeof(string), typeof(float)),
+            CallbackShape.Function(typeof(float), typeof(int)),
+            CallbackShape.Function(typeof(bool)),
+            CallbackShape.Function(typeof(int), typeof(string), typeof(string), typeof(int)),
+        ];
+        fx.Env.DeclareCallbackShapes(shapes.Take(3));
+        fx.Env.DeclareFunction<int, float>();
+        fx.Env.DeclareFunction<bool>();
+        fx.Env.DeclareFunction<string, string, int, int>();
+
+        Assert.Equal(shapes, fx.Env.DeclaredShapes);
+        Assert.Equal(typeof(Action<string, float>), fx.Env.DeclaredShapes[2].DelegateType);
+        Assert.Equal(typeof(Func<string, string, int, int>), fx.Env.DeclaredShapes[5].DelegateType);
+        Assert.Equal("function(String, String, Int32) -> Int32", fx.Env.DeclaredShapes[5].ToString());
+    }
+
+    [Fact]
+    public void Script_functions_become_host_callbacks_and_a_throwing_one_is_logged_not_thrown()
+    {
+        using var log = new LogCapture();
+        fx.Write("hooks.js", """
+            var seen = [];
+            Host.Scripting.Tests.Bindings.Slots.OnValue = function (v) {
+              if (v < 0) {
+                throw new Error('negative ' + v);
+              }
+              seen.push(v);
+            };
+            Host.Scripting.Tests.Bindings.Slots.Format = function (s, n) { return s + n; };
+            module.exports = seen;
+            """);
+        fx.Eval("var seen = require('hooks');");
+
+        Slots.OnValue!(3);
+        Slots.OnValue(-2);
+        Slots.OnValue(4);
+        Assert.Equal(2.0, fx.Eval("seen.length"));
+        Assert.Equal("a7", Slots.Format!("a", 7));
+
+        var error = Assert.Single(log.Messages(LogType.Error), m => m.Contains("negative -2", StringComparison.Ordinal));
+        Assert.Contains("hooks.js:4:", error, StringComparison.Ordinal);
+
+        fx.Eval("Host.Scripting.Tests.Bindings.Slots.Format = function () { throw new TypeError('no'); };");
+        Assert.Null(Slots.Format!("a", 1));
+        Assert.Contains(log.Messages(LogType.Error), m => m.Contains("TypeError: no", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Callbacks_from_a_disposed_environment_do_nothing()
+    {
+        fx.Eval("Host.Scripting.Tests.Bindings.Slots.Format = function (s, n) { return s + n; };");
+        var format = Slots.Format!;
+        fx.Env.Dispose();
+        Assert.Null(format("a", 1));
+        fx.Env.Tick();
+        Assert.Throws<ObjectDisposedException>(() => fx.Eval("1"));
+    }
+
+    [Fact]
+    public void Get_callback_wraps_a_global_function()
+    {
+        fx.Eval("function add(a, b) { return a + b; } function bad() { throw new Error('x'); }");
+        Assert.Equal(5.0, fx.Env.GetCallback<Func<double, double, double>>("add")!(2, 3));
+        Assert.Equal(0, fx.Env.GetCallback<Func<int>>("bad")!());
+        Assert.Null(fx.Env.GetCallback<Action>("missing"));
+    }
+
+    [Fact]
+    public void Promise_jobs_run_on_tick()
+    {
+        fx.Eval("var state = 'start'; globalThis.kick = function () { Promise.resolve().then(function () { state = 'resolved'; }); };");
+        fx.Env.GetCallback<Action>("kick")!();
+        Assert.Equal("start", fx.Eval("state"));
+        fx.Env.Tick();
+        Assert.Equal("resolved", fx.Eval("state"));
+    }
+
+    [Fact]
+    public void Timers_run_on_tick_against_the_given_clock()
+    {
+        fx.Eval("""
+            var log = [];
+            var t = setTimeout(function (a, b) { log.push('once' + a + b); }, 100, 1, 2);
+            var cancelled = setTimeout(function () { log.push('cancelled'); }, 50);
+            clearTimeout(cancelled);
+            var n = 0;
+            var iv = setInterval(function () { log.push('tick' + (++n)); if (n === 3) clearInterval(iv); }, 40);
+            function spin() { log.push('spin'); setTimeout(spin, 0); }
+            setTimeout(spin, 0);
+            async function later() {
+              await new Promise(function (resolve) { setTimeout(resolve, 200); });
+              log.push('awaited');
+            }
+            later();
+            """);
+        string Log() => (string)fx.Eval("log.join(',')")!;
+
+        fx.Env.Tick();
+        Assert.Equal("spin", Log());
+        fx.Now = 0.04;
+        fx.Env.Tick();
+        // Timers due earlier run first: the re-armed "spin" was due at 0.
+        Assert.Equal("spin,spin,tick1", Log());
+        fx.Now = 0.1;
+        fx.Env.Tick();
+        Assert.Equal("spin,spin,tick1,spin,tick2,once12", Log());
+        fx.Now = 1.0;
+        fx.Env.Tick();
+        fx.Env.Tick();
+        Assert.Equal("spin,spin,tick1,spin,tick2,once12,spin,tick3,awaited,spin", Log());
+        Assert.Equal(1, fx.Env.PendingTimers);
+    }
+
+    [Fact]
+    public void A_throwing_timer_is_logged_and_later_timers_still_run()
+    {
+        using var log = new LogCapture();
+        fx.Eval("var ran = false; setTimeout(function () { throw new Error('timer broke'); }, 0); setTimeout(function () { ran = true; }, 0);");
+        fx.Env.Tick();
+        Assert.Equal(true, fx.Eval("ran"));
+        Assert.Contains(log.Messages(LogType.Error), m => m.Contains("timer broke", StringComparison.Ordinal) && m.Contains("chunk:1:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Releases_scheduled_from_any_thread_run_on_the_next_tick()
+    {
+        int released = 0;
+        var thread = new Thread(() => fx.Env.ScheduleRelease(() => released++));
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, released);
+        fx.Env.Tick();
+        Assert.Equal(1, released);
+    }
+
+    [Fact]
+    public void Runaway_recursion_is_stopped_and_the_environment_keeps_working()
+    {
+        var error = Assert.Throws<ScriptException>(() => fx.Eval("function down(n) { return down(n + 1) + 1; }\ndown(0);"));
+        Assert.Contains("Recursion", error.Message, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(2.0, fx.Eval("1 + 1"));
+    }
+
+    [Fact]
+    public void Runaway_loops_are_stopped_by_the_timeout()
+    {
+        using var fast = new ScriptFixture(limits: new ScriptLimits { Timeout = TimeSpan.FromMilliseconds(100) });
+        var error = Assert.Throws<ScriptException>(() => fast.Eval("while (true) {}"));
+        Assert.Contains("Timeout", error.Message, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(3.0, fast.Eval("1 + 2"));
+    }
+
+    [Fact]
+    public void Debugger_wait_completes_on_a_tick_after_a_loopback_client_connects()
+    {
+        using var env = fx.Create(debuggerPort: 0);
+        Assert.True(env.DebuggerPort > 0);
+        var wait = env.WaitDebuggerAsync();
+        env.Tick();
+        Assert.False(wait.IsCompleted);
+
+        using var client = new TcpClient();
+        client.Connect(System.Net.IPAddress.Loopback, env.DebuggerPort);
+        Assert.False(wait.IsCompleted);
+        for (int i = 0; i < 10_000 && !wait.IsCompleted; i++) env.Tick();
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.True(env.IsDebuggerConnected);
+
+        Assert.Equal(ScriptEnvironment.NoDebugger, fx.Env.DebuggerPort);
+        Assert.Throws<InvalidOperationException>(() => { _ = fx.Env.WaitDebuggerAsync(); });
+    }
+}

@@ -1,0 +1,6 @@
+namespace Scripting.Tests;
+
+[CollectionDefinition("Global", DisableParallelization = true)]
+public sealed class GlobalCollection
+{
+}
