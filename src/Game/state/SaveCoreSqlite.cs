@@ -1,0 +1,507 @@
+using Engine;
+using Microsoft.Data.Sqlite;
+using static MyCommon.SaveSqliteFormat;
+
+namespace MyCommon;
+
+/// <summary>
+/// The save backend of format version 3: one SQLite file with five name/value tables. A write does no
+/// database work on the calling thread; it queues (table, key, value text) and a background writer thread
+/// stores everything queued about once a second, each cycle in one transaction. Reads answer the newest
+/// queued value of their key, so a write followed by a read sees the write.
+/// </summary>
+/// <remarks>
+/// The connection, the write queue and the writer are process-wide, shared by all objects of this class.
+/// Every use of the connection (writer cycles, reads, open, close) holds <see cref="ConnectionLock"/>: a
+/// connection object is not safe for use by two threads at once. The queue has its own short lock, only ever
+/// taken after the connection lock or alone, and held only to append, look up or swap.
+/// </remarks>
+public sealed class SaveCoreSqlite : SaveCore
+{
+    /// <summary>Current database file name in the persistent data directory; <see cref="Init"/> replaces it.</summary>
+    public string savefileName = "savefile_game.db";
+
+    /// <summary>Name of the deletion-tag file of <see cref="ClearDataInEditor"/>.</summary>
+    public string savefileDeleteTag = "savefile_game_remove.txt";
+
+    static readonly Lock ConnectionLock = new();
+    static SqliteConnection? connection;
+    static Statements? statements;
+    static string? openPath;
+
+    static readonly Lock QueueLock = new();
+    static List<PendingWrite> writeCmd = [];
+    static List<PendingWrite> lockFailCmd = [];
+    static readonly Dictionary<(int Table, string Key), (long Seq, string Value)> Newest = [];
+    static long nextSeq;
+    static int lockFailCmdWarnLenCur = 8;
+    const int lockFailCmdWarnLenMax = 4096;
+    static int failedCycles;
+
+    static Writer? writer;
+
+    readonly record struct PendingWrite(int Table, string Key, string Value, long Seq);
+
+    /// <summary>Time between two writer cycles. One second in the game.</summary>
+    public static TimeSpan WriteInterval { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The writer thread (null before the first <see cref="Init"/>).</summary>
+    public static Thread? WriteThread => writer?.Thread;
+
+    /// <summary>Whether a connection is open.</summary>
+    public static bool IsOpen => connection is not null;
+
+    /// <summary>Writes queued and not yet stored (the fail list of the closed state included).</summary>
+    public static int PendingWriteCount
+    {
+        get { lock (QueueLock) return writeCmd.Count + lockFailCmd.Count; }
+    }
+
+    string savefilePath => Path.Combine(Application.PersistentDataPath, savefileName);
+
+    /// <summary>
+    /// Stops a running writer (its last cycle stores what is queued), opens <paramref name="savefileName"/> and
+    /// creates the tables; afterwards exactly one writer runs. The password is ignored.
+    /// </summary>
+    public void Init(string? savefileName, string? password)
+    {
+        ArgumentNullException.ThrowIfNull(savefileName);
+        StopWriter();
+        if (connection is null) DropPendingWrites("no database was open to store them");
+        SwitchTo(savefileName, password);
+        lock (ConnectionLock)
+        {
+            if (connection is not null) SaveSqliteFormat.CreateTables(connection);
+        }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="newName"/>. With a connection open on another file, that file (the save actually in
+    /// use) is stored, closed and copied over the new one first. Switching to the open file keeps its connection.
+    /// </summary>
+    void SwitchTo(string newName, string? password)
+    {
+        _ = password;
+        string newPath = Path.Combine(Application.PersistentDataPath, newName);
+        lock (ConnectionLock)
+        {
+            if (connection is null)
+            {
+                savefileName = newName;
+                OpenLocked(newPath, startUp: true);
+            }
+            else if (string.Equals(openPath, Path.GetFullPath(newPath), StringComparison.Ordinal))
+            {
+                savefileName = newName;
+            }
+            else
+            {
+                string oldPath = openPath!;
+                RunBatchLocked();
+                CloseLocked();
+                if (File.Exists(oldPath)) File.Copy(oldPath, newPath, overwrite: true);
+                savefileName = newName;
+                OpenLocked(newPath, startUp: true);
+            }
+        }
+
+        MoveFailListToQueue();
+        StartWriterIfNone();
+    }
+
+    public byte[] GetSaveDataRaw()
+    {
+        // Under the lock, after storing the queue: the bytes hold every write made so far and no half-done batch.
+        lock (ConnectionLock)
+        {
+            RunBatchLocked();
+            return File.ReadAllBytes(savefilePath);
+        }
+    }
+
+    public void SaveInt(string key, int value) => SaveValue(key, Text(value), IntTable);
+
+    public void SaveFloat(string key, float value) => SaveValue(key, Text(value), FloatTable);
+
+    public void SaveDouble(string key, double value) => SaveValue(key, Text(value), DoubleTable);
+
+    public void SaveLong(string key, long value) => SaveValue(key, Text(value), LongTable);
+
+    public void SaveString(string key, string? value) => SaveValue(key, Text(value), StringTable);
+
+    public int GetInt(string key, int defaultValue) => GetSavedValue(key, defaultValue, IntTable, ToInt);
+
+    public float GetFloat(string key, float defaultValue) => GetSavedValue(key, defaultValue, FloatTable, ToFloat);
+
+    public double GetDouble(string key, double defaultValue) => GetSavedValue(key, defaultValue, DoubleTable, ToDouble);
+
+    public long GetLong(string key, long defaultValue) => GetSavedValue(key, defaultValue, LongTable, ToLong);
+
+    public string GetString(string key, string defaultValue) => GetSavedValue(key, defaultValue, StringTable, ToText);
+
+    public byte[] GetMagicHead() => SaveSqliteFormat.MagicHead.ToArray();
+
+    public bool RawSavefileContainsHead() => false;
+
+    /// <summary>The SQLite file carries no head of its own.</summary>
+    public static bool SavefileContainsHead() => false;
+
+    /// <summary>
+    /// Stores what is queued, then closes and disposes the connection; <paramref name="disposed"/> runs after the
+    /// lock is released and before this returns. While closed, writes wait in the fail list and reads answer
+    /// their defaults. Called while already closed, it only runs the callback (with no sender).
+    /// </summary>
+    public void CloseAndDispose(EventHandler? disposed)
+    {
+        SqliteConnection? closed;
+        lock (ConnectionLock)
+        {
+            closed = connection;
+            if (closed is not null)
+            {
+                RunBatchLocked();
+                CloseLocked();
+            }
+        }
+
+        disposed?.Invoke(closed, EventArgs.Empty);
+    }
+
+    public SaveCoreCache ConvertToCacheFormat()
+    {
+        lock (ConnectionLock)
+        {
+            if (connection is null)
+            {
+                Log.Error("数据库已经关闭, 将返回默认值");
+                var empty = new SaveCoreCache();
+                empty.Init(null, null);
+                return empty;
+            }
+
+            var core = SaveSqliteFormat.ReadAll(connection);
+            lock (QueueLock)
+            {
+                foreach (var ((table, key), (_, value)) in Newest) Put(core.cache!, table, key, value);
+            }
+
+            return core;
+        }
+    }
+
+    /// <summary>Opens the file again after <see cref="CloseAndDispose"/>; the writes made while closed go to the writer's next cycle.</summary>
+    public void ReOpenR7AndUnblockSave()
+    {
+        lock (ConnectionLock)
+        {
+            if (connection is not null)
+            {
+                Log.Warning("存档数据库已经打开, 忽略重新打开");
+                return;
+            }
+
+            OpenLocked(savefilePath, startUp: false);
+        }
+
+        MoveFailListToQueue();
+        StartWriterIfNone();
+    }
+
+    public void ClearDataInEditor() => SaveSqliteFormat.ClearDataInEditor(savefileDeleteTag);
+
+    /// <summary>Drops the writes still queued (so cleared values do not come back), then drops and recreates the tables.</summary>
+    public void ClearData()
+    {
+        lock (ConnectionLock)
+        {
+            lock (QueueLock)
+            {
+                writeCmd = [];
+                lockFailCmd = [];
+                Newest.Clear();
+            }
+
+            if (connection is null)
+            {
+                Log.Error("数据库已经关闭, 存档表未能清除");
+                return;
+            }
+
+            SaveSqliteFormat.DropTables(connection);
+            SaveSqliteFormat.CreateTables(connection);
+        }
+    }
+
+    /// <summary>
+    /// Stores everything queued now, on the calling thread, in one transaction. Answers false when nothing
+    /// could be stored (closed, or the batch failed and stays queued for the writer to retry).
+    /// </summary>
+    public static bool Flush()
+    {
+        lock (ConnectionLock) return RunBatchLocked();
+    }
+
+    void SaveValue(string name, string valueConv, int table)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (connection is null)
+        {
+            Log.Error("临时存储, 数据库还未开启, 临时加入失败表");
+            int length;
+            lock (QueueLock)
+            {
+                lockFailCmd.Add(new PendingWrite(table, name, valueConv, nextSeq++));
+                length = lockFailCmd.Count;
+            }
+
+            if (length >= lockFailCmdWarnLenCur && lockFailCmdWarnLenCur < lockFailCmdWarnLenMax)
+            {
+                Log.Warning("写入锁失败, 累计队列长度: " + length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                lockFailCmdWarnLenCur *= 2;
+            }
+
+            return;
+        }
+
+        lock (QueueLock)
+        {
+            long seq = nextSeq++;
+            writeCmd.Add(new PendingWrite(table, name, valueConv, seq));
+            Newest[(table, name)] = (seq, valueConv);
+        }
+    }
+
+    T GetSavedValue<T>(string key, T defaultValue, int table, Func<object, T> convert)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (connection is null)
+        {
+            Log.Error("数据库已经关闭, 将返回默认值");
+            return defaultValue;
+        }
+
+        lock (QueueLock)
+        {
+            if (Newest.TryGetValue((table, key), out var queued)) return convert(queued.Value);
+        }
+
+        object? stored;
+        lock (ConnectionLock)
+        {
+            if (statements is null)
+            {
+                Log.Error("数据库已经关闭, 将返回默认值");
+                return defaultValue;
+            }
+
+            stored = ReadValue(statements.Selects[table], key);
+        }
+
+        return stored is null ? defaultValue : convert(stored);
+    }
+
+    static void OpenLocked(string path, bool startUp)
+    {
+        var opened = startUp ? OpenAtStartUp(path) : Open(path);
+        if (opened is null) return;
+        connection = opened;
+        statements = new Statements(opened);
+        openPath = Path.GetFullPath(path);
+    }
+
+    static void CloseLocked()
+    {
+        var closing = connection!;
+        statements?.Dispose();
+        statements = null;
+        connection = null;
+        openPath = null;
+        closing.Close();
+        closing.Dispose();
+    }
+
+    /// <summary>Closed-state writes join the queue, in order, as soon as a connection is open again.</summary>
+    static void MoveFailListToQueue()
+    {
+        if (connection is null) return;
+        lock (QueueLock)
+        {
+            foreach (var write in lockFailCmd)
+            {
+                writeCmd.Add(write);
+                Newest[(write.Table, write.Key)] = (write.Seq, write.Value);
+            }
+
+            lockFailCmd = [];
+        }
+    }
+
+    static void DropPendingWrites(string reason)
+    {
+        int dropped;
+        lock (QueueLock)
+        {
+            dropped = writeCmd.Count + lockFailCmd.Count;
+            writeCmd = [];
+            lockFailCmd = [];
+            Newest.Clear();
+        }
+
+        if (dropped > 0) Log.Warning($"丢弃 {dropped} 个未写入的存档值: {reason}");
+    }
+
+    /// <summary>
+    /// One batch: everything queued, in order, in one transaction. A failing batch is rolled back and put back at
+    /// the head of the queue, to be retried by later cycles; nothing is ever dropped. The caller holds the lock.
+    /// </summary>
+    static bool RunBatchLocked()
+    {
+        if (connection is null || statements is null) return false;
+        List<PendingWrite> batch;
+        lock (QueueLock)
+        {
+            if (writeCmd.Count == 0) return true;
+            batch = writeCmd;
+            writeCmd = [];
+        }
+
+        try
+        {
+            using (var transaction = connection.BeginTransaction())
+            {
+                statements.Run(batch, transaction);
+                transaction.Commit();
+            }
+        }
+#pragma warning disable CA1031 // whatever stopped the batch, the writes stay queued and the writer keeps running
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            lock (QueueLock) writeCmd.InsertRange(0, batch);
+            int failures = ++failedCycles;
+            if ((failures & (failures - 1)) == 0)
+            {
+                Log.Error($"存档写入失败 (连续 {failures} 次), {batch.Count} 个值保留在队列中等待重试: {ex.Message}");
+            }
+
+            return false;
+        }
+
+        if (failedCycles > 0)
+        {
+            Log.Warning($"存档写入在 {failedCycles} 次失败后恢复");
+            failedCycles = 0;
+        }
+
+        lock (QueueLock)
+        {
+            foreach (var write in batch)
+            {
+                var key = (write.Table, write.Key);
+                if (Newest.TryGetValue(key, out var queued) && queued.Seq == write.Seq) Newest.Remove(key);
+            }
+        }
+
+        return true;
+    }
+
+    static void StartWriterIfNone()
+    {
+        if (writer is { Thread.IsAlive: true }) return;
+        var started = new Writer();
+        started.Thread.Start(started);
+        writer = started;
+    }
+
+    static void StopWriter()
+    {
+        var running = writer;
+        if (running is null) return;
+        writer = null;
+        if (!running.Thread.IsAlive) return;
+        Log.Warning("强制结束旧的写入线程");
+        running.Exit = true;
+        running.Wake.Set();
+        if (!running.Thread.Join(TimeSpan.FromSeconds(30)))
+        {
+            // It holds its own stop flag and ends after the cycle it is stuck in; the new writer does not wait for it.
+            Log.Error("旧的写入线程没有及时结束");
+        }
+    }
+
+    /// <summary>The writer's body: a cycle every <see cref="WriteInterval"/> until its own stop flag is set.</summary>
+    static void WriteSqliteThreadDo(object? parm)
+    {
+        var self = (Writer)parm!;
+        while (true)
+        {
+            self.Wake.WaitOne(WriteInterval);
+            try
+            {
+                Flush();
+            }
+#pragma warning disable CA1031 // an exception leaving this thread would end the process
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex);
+            }
+
+            if (self.Exit) break;
+        }
+    }
+
+    sealed class Writer
+    {
+        public readonly Thread Thread = new(WriteSqliteThreadDo) { IsBackground = true, Name = "save writer" };
+        public readonly AutoResetEvent Wake = new(false);
+        public volatile bool Exit;
+    }
+
+    /// <summary>The prepared statements of one open connection.</summary>
+    sealed class Statements : IDisposable
+    {
+        readonly SqliteCommand[] upserts = new SqliteCommand[TableNames.Length];
+        public readonly SqliteCommand[] Selects = new SqliteCommand[TableNames.Length];
+
+        public Statements(SqliteConnection connection)
+        {
+            for (int table = 0; table < TableNames.Length; table++)
+            {
+                var upsert = connection.CreateCommand();
+                upsert.CommandText = "insert into " + TableNames[table] + " (name,value) values ($name,@value) on conflict(name) do update set value = @value;";
+                upsert.Parameters.Add("$name", SqliteType.Text);
+                // The value is bound as its text: the column type stores the text of a number as a number, and the
+                // texts of the non-finite values stay text, exactly as the stored format has them.
+                upsert.Parameters.Add("@value", SqliteType.Text);
+                upserts[table] = upsert;
+                Selects[table] = CreateSelect(connection, table);
+            }
+        }
+
+        public void Run(List<PendingWrite> batch, SqliteTransaction transaction)
+        {
+            foreach (var upsert in upserts) upsert.Transaction = transaction;
+            try
+            {
+                foreach (var write in batch)
+                {
+                    var upsert = upserts[write.Table];
+                    upsert.Parameters[0].Value = write.Key;
+                    upsert.Parameters[1].Value = write.Value;
+                    upsert.ExecuteNonQuery();
+                }
+            }
+            finally
+            {
+                foreach (var upsert in upserts) upsert.Transaction = null;
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var command in upserts) command.Dispose();
+            foreach (var command in Selects) command.Dispose();
+        }
+    }
+}

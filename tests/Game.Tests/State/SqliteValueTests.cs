@@ -1,0 +1,126 @@
+using System.Globalization;
+using MyCommon;
+
+namespace Game.Tests.State;
+
+/// <summary>Values through the SQLite store: what is read back within the run, after a restart, and what the file holds.</summary>
+[Collection("Global")]
+public sealed class SqliteValueTests
+{
+    public static TheoryData<string, string?> OddTexts => new()
+    {
+        { "quote", "it's" },
+        { "two quotes", "''" },
+        { "double quote", "say \"hi\"" },
+        { "'); DROP TABLE \"savesOfInt\"; --", "'); DROP TABLE \"savesOfString\"; --" },
+        { "semicolon;", ";" },
+        { "back\\slash", "a\\b" },
+        { "line\nend\ttab", "x\r\ny" },
+        { "", "empty key" },
+        { " ", "" },
+        { "nul\0key", "nul\0value" },
+        { "狩猎场", "中文的值" },
+        { "emoji 🦌", "🦌🐗" },
+        { "Key", "upper" },
+        { "key", "lower" },
+        { "null value", null },
+        { "big", new string('é', 1 << 20) },
+    };
+
+    [Fact]
+    public void Odd_keys_and_values_round_trip_and_never_break_their_batch()
+    {
+        using var dir = new SaveTestDir();
+        VxPrefs.Init();
+        // All of them in one batch, between two ordinary writes.
+        VxPrefs.SaveInt("before", 1);
+        foreach (var row in OddTexts) VxPrefs.SaveString((string)row[0], (string?)row[1]);
+        VxPrefs.SaveInt("after", 2);
+        Assert.True(VxPrefs.Drain());
+
+        SaveTestDir.Restart();
+        Assert.Equal(1, VxPrefs.GetInt("before", 0));
+        Assert.Equal(2, VxPrefs.GetInt("after", 0));
+        foreach (var row in OddTexts) Assert.Equal((string?)row[1] ?? "", VxPrefs.GetString((string)row[0], "default"));
+
+        using var raw = SaveTestDir.Raw(dir.DbPath);
+        Assert.Equal(5L, SaveTestDir.Scalar(raw, "select count(*) from sqlite_master where type = 'table'"));
+    }
+
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("de-DE")]
+    [InlineData("tr-TR")]
+    [InlineData("sv-SE")]
+    public void Numbers_are_stored_in_the_culture_independent_form(string culture)
+    {
+        using var dir = new SaveTestDir();
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            VxPrefs.Init();
+            VxPrefs.SaveInt("int min", int.MinValue);
+            VxPrefs.SaveInt("int max", int.MaxValue);
+            VxPrefs.SaveLong("long min", long.MinValue);
+            VxPrefs.SaveLong("long max", long.MaxValue);
+            VxPrefs.SaveFloat("float nan", float.NaN);
+            VxPrefs.SaveFloat("float third", 1f / 3);
+            VxPrefs.SaveFloat("float big", 1e7f);
+            VxPrefs.SaveFloat("float small", -1.5e-5f);
+            VxPrefs.SaveDouble("double inf", double.PositiveInfinity);
+            VxPrefs.SaveDouble("double -inf", double.NegativeInfinity);
+            VxPrefs.SaveDouble("double sum", 0.1 + 0.2);
+            VxPrefs.SaveDouble("double max", double.MaxValue);
+            VxPrefs.SaveDouble("double -1.5", -1.5);
+
+            // Read while queued, then after a restart: both answer the stored form's value.
+            for (int pass = 0; pass < 2; pass++)
+            {
+                Assert.Equal(int.MinValue, VxPrefs.GetInt("int min", 0));
+                Assert.Equal(int.MaxValue, VxPrefs.GetInt("int max", 0));
+                Assert.Equal(long.MinValue, VxPrefs.GetLong("long min", 0));
+                Assert.Equal(long.MaxValue, VxPrefs.GetLong("long max", 0));
+                Assert.True(float.IsNaN(VxPrefs.GetFloat("float nan", 0)));
+                Assert.Equal(0.3333333f, VxPrefs.GetFloat("float third", 0));
+                Assert.Equal(1e7f, VxPrefs.GetFloat("float big", 0));
+                Assert.Equal(-1.5e-5f, VxPrefs.GetFloat("float small", 0));
+                Assert.Equal(double.PositiveInfinity, VxPrefs.GetDouble("double inf", 0));
+                Assert.Equal(double.NegativeInfinity, VxPrefs.GetDouble("double -inf", 0));
+                Assert.Equal(0.3, VxPrefs.GetDouble("double sum", 0));
+                Assert.Equal(double.PositiveInfinity, VxPrefs.GetDouble("double max", 0)); // 15 digits round up past the largest double
+                Assert.Equal(-1.5, VxPrefs.GetDouble("double -1.5", 0));
+                SaveTestDir.Restart();
+            }
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+
+        using var raw = SaveTestDir.Raw(dir.DbPath);
+        string Stored(string table, string key) =>
+            (string)SaveTestDir.Scalar(raw, $"select typeof(value) || ':' || value from {table} where name = $n", ("$n", key))!;
+        Assert.Equal("integer:-2147483648", Stored("savesOfInt", "int min"));
+        Assert.Equal("integer:9223372036854775807", Stored("savesOfLong", "long max"));
+        Assert.Equal("text:NaN", Stored("savesOfFloat", "float nan"));
+        Assert.Equal("real:-1.5e-05", Stored("savesOfFloat", "float small"));
+        Assert.Equal("text:-Infinity", Stored("savesOfDouble", "double -inf"));
+        Assert.Equal("real:-1.5", Stored("savesOfDouble", "double -1.5"));
+    }
+
+    [Fact]
+    public void An_int_outside_32_bits_in_a_foreign_file_raises_overflow()
+    {
+        using var dir = new SaveTestDir();
+        VxPrefs.Init();
+        VxPrefs.CloseR7AndBlockSave(null);
+        using (var raw = SaveTestDir.Raw(dir.DbPath))
+        {
+            SaveTestDir.Scalar(raw, "insert into savesOfInt (name, value) values ('wide', 4294967296)");
+        }
+
+        VxPrefs.ReOpenR7AndUnblockSave();
+        Assert.Throws<OverflowException>(() => VxPrefs.GetInt("wide", 0));
+    }
+}
