@@ -34,6 +34,7 @@ public sealed class CloudSaveService : IDisposable
     readonly Dictionary<string, ServerFault> faults = new(StringComparer.Ordinal);
     readonly CancellationTokenSource stopping = new();
     readonly Task loop;
+    bool disposed;
 
     /// <summary>Starts the service on <paramref name="port"/> of 127.0.0.1 (0: a free port).</summary>
     public CloudSaveService(string storeFolder, int port = 0)
@@ -92,6 +93,8 @@ public sealed class CloudSaveService : IDisposable
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         stopping.Cancel();
         listener.Close();
         try
