@@ -24,8 +24,6 @@ public sealed class SaveFileProcesser : SceneComponent
     public const string DownloadSaveRemoveHeadName = "download_save_remove_head.dat";
     public const string OldSaveName = "old_save.dat";
 
-    const string BaseUrlSetting = "CloudSaveBaseUrl";
-    const string DebugHeaderSetting = "CloudSaveDebugHeader";
     const int HeadLength = 16;
     static readonly byte[] SqliteFileHeader = "SQLite format 3\0"u8.ToArray();
 
@@ -66,11 +64,11 @@ public sealed class SaveFileProcesser : SceneComponent
     string _PackageName = string.Empty;
     Transfer? running;
 
-    /// <summary>The service's base address (a build setting).</summary>
-    public static string BaseUrl => BuildSettings.Get(BaseUrlSetting).TrimEnd('/');
+    /// <summary>The service's base address (the build setting <c>CloudSaveBaseUrl</c>).</summary>
+    public static string BaseUrl => BuildSettings.CloudSaveBaseUrl.TrimEnd('/');
 
     /// <summary>The initial <see cref="isDebug"/> (a build setting; "true" as shipped).</summary>
-    public static bool DebugHeaderDefault => bool.TryParse(BuildSettings.Get(DebugHeaderSetting), out bool on) && on;
+    public static bool DebugHeaderDefault => BuildSettings.CloudSaveDebugHeader;
 
     /// <summary>A downloaded copy larger than this (head included) is refused. 64 MiB unless set.</summary>
     public static long MaxDownloadBytes { get; set; } = 64L * 1024 * 1024;

@@ -150,6 +150,18 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
+    public void The_addresses_follow_the_base_address_setting_and_the_debug_header_is_on_by_default()
+    {
+        var fresh = new SceneObject("fresh").AddComponent<SaveFileProcesser>();
+        Assert.Equal("https://cloudsave.huntinggrounds.example", SaveFileProcesser.BaseUrl);
+        Assert.Equal(
+            ["https://cloudsave.huntinggrounds.example/v1/upload", "https://cloudsave.huntinggrounds.example/v1/upload/complete", "https://cloudsave.huntinggrounds.example/v1/download", "https://cloudsave.huntinggrounds.example/v1/get_info"],
+            (string[])[fresh.uploadUrl, fresh.uploadReport, fresh.downloadUrl, fresh.recordUrl]);
+        Assert.True(fresh.isDebug);
+        Assert.Same(fresh, SaveFileProcesser.Instance);
+    }
+
+    [Fact]
     public void Without_the_debug_flag_no_request_carries_the_debug_header()
     {
         f.Cloud.isDebug = false;
