@@ -45,6 +45,8 @@ public sealed class SqliteValueTests
 
         using var raw = SaveTestDir.Raw(dir.DbPath);
         Assert.Equal(5L, SaveTestDir.Scalar(raw, "select count(*) from sqlite_master where type = 'table'"));
+        Assert.Equal("CREATE TABLE \"savesOfString\" (\nname TEXT NOT NULL PRIMARY KEY,\nvalue \n)", SaveTestDir.Scalar(raw, "select sql from sqlite_master where name = 'savesOfString'"));
+        Assert.Equal("CREATE TABLE \"savesOfFloat\" (\nname TEXT NOT NULL PRIMARY KEY,\nvalue REAL\n)", SaveTestDir.Scalar(raw, "select sql from sqlite_master where name = 'savesOfFloat'"));
     }
 
     [Theory]

@@ -1,0 +1,195 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Xunit.Abstractions;
+
+namespace Game.Tests.State;
+
+/// <summary>
+/// The save store in a child process that ends badly (killed) or well (quit, signal, store reopened or closed):
+/// what the file holds afterwards.
+/// </summary>
+public sealed class ProcessEndTests(ITestOutputHelper output)
+{
+    const int WriterIntervalMs = 50;
+
+    /// <summary>A write that returned this long before the kill must be in the file: one writer cycle and its batch, with room to spare.</summary>
+    static readonly TimeSpan LossWindow = TimeSpan.FromSeconds(1);
+
+    [Fact]
+    public void A_killed_process_leaves_a_sound_file_holding_a_prefix_of_its_writes()
+    {
+        string dir = Directory.CreateTempSubdirectory("save-crash-").FullName;
+        string db = Path.Combine(dir, "savefile_sqlite.dat");
+        var random = new Random(20240229);
+        int next = 0;
+        for (int round = 0; round < 5; round++)
+        {
+            using var child = Child.Start("crash", dir, next.ToString(CultureInfo.InvariantCulture), WriterIntervalMs.ToString(CultureInfo.InvariantCulture));
+            child.WaitFor(line => line == "ready");
+            int target = next + random.Next(40_000, 90_000);
+            var reports = new List<(int Seq, TimeSpan At)>();
+            while (true)
+            {
+                var (line, at) = child.Next();
+                int seq = int.Parse(line, CultureInfo.InvariantCulture);
+                reports.Add((seq, at));
+                if (seq >= target) break;
+            }
+
+            TimeSpan killedAt = child.Kill();
+            int mustHave = reports.Where(r => r.At < killedAt - LossWindow).Select(r => r.Seq).DefaultIfEmpty(next - 1).Max();
+
+            int m = CheckPrefix(db);
+            output.WriteLine($"round {round}: wrote from {next}, reported {reports[^1].Seq}, file holds 0..{m}, must hold {mustHave}");
+            Assert.True(m >= mustHave, $"the file holds 0..{m} but {mustHave} returned more than {LossWindow} before the kill");
+            Assert.True(m >= next - 1);
+            next = m + 1;
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>Checks the file is sound and holds exactly the effect of a prefix of the sequence; answers its last seq.</summary>
+    static int CheckPrefix(string db)
+    {
+        using var raw = SaveTestDir.Raw(db);
+        Assert.Equal("ok", SaveTestDir.Scalar(raw, "pragma integrity_check"));
+        var seqs = Rows(raw, "select name, value from savesOfInt where name like 'seq\\_%' escape '\\'");
+        foreach (var (name, value) in seqs) Assert.Equal("seq_" + value.ToString(CultureInfo.InvariantCulture), name);
+        int m = seqs.Count - 1;
+        if (m >= 0) Assert.Equal(m, seqs.Max(s => s.Value)); // distinct keys 0..max, nothing missing
+
+        long? last = (long?)SaveTestDir.Scalar(raw, "select value from savesOfInt where name = 'last'");
+        if (m >= 0) Assert.InRange(last!.Value, m, m + 1); // "last" is written just before each seq
+
+        var blobs = Rows(raw, "select name, length(value) from savesOfString").ToDictionary(b => b.Name, b => b.Value);
+        for (int i = 0; i <= m + 1; i += 7)
+        {
+            string key = "blob_" + i.ToString(CultureInfo.InvariantCulture);
+            if (i < m) Assert.Equal(100 + i % 4000, blobs[key]);
+            if (i > m) Assert.False(blobs.ContainsKey(key));
+        }
+
+        Assert.All(blobs.Keys, k => Assert.True(int.Parse(k[5..], CultureInfo.InvariantCulture) <= m));
+        return m;
+    }
+
+    static List<(string Name, long Value)> Rows(Microsoft.Data.Sqlite.SqliteConnection raw, string sql)
+    {
+        using var command = raw.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, long)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1)));
+        return rows;
+    }
+
+    [Theory]
+    [InlineData("quit")]
+    [InlineData("init")]
+    [InlineData("close")]
+    [InlineData("return")]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public void Every_returned_write_is_stored_when_the_process_ends_well(string end)
+    {
+        const int Count = 2000;
+        string dir = Directory.CreateTempSubdirectory("save-end-").FullName;
+        bool signal = end.StartsWith("SIG", StringComparison.Ordinal);
+        using (var child = Child.Start("graceful", dir, Count.ToString(CultureInfo.InvariantCulture), signal ? "signal" : end))
+        {
+            if (signal)
+            {
+                child.WaitFor(line => line == "ready");
+                Assert.Equal(0, Kill(child.Id, end == "SIGTERM" ? 15 : 2));
+                child.WaitForExit();
+            }
+            else if (end == "return")
+            {
+                child.WaitForExit();
+            }
+            else
+            {
+                child.WaitFor(line => line == "done");
+                child.Kill(); // whatever is in the file now was stored by the step itself
+            }
+        }
+
+        using (var raw = SaveTestDir.Raw(Path.Combine(dir, "savefile_sqlite.dat")))
+        {
+            Assert.Equal((long)Count, SaveTestDir.Scalar(raw, "select count(*) from savesOfInt where name like 'seq\\_%' escape '\\'"));
+            Assert.Equal((long)(Count - 1), SaveTestDir.Scalar(raw, "select value from savesOfInt where name = 'seq_1999'"));
+            Assert.NotNull(SaveTestDir.Scalar(raw, "select value from savesOfString where name = 'LastLeaveGame'"));
+        }
+
+        Directory.Delete(dir, recursive: true);
+    }
+
+#pragma warning disable SYSLIB1054, CA5392 // a plain libc call; no strings, no unsafe code
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int Kill(int pid, int signal);
+#pragma warning restore SYSLIB1054, CA5392
+
+    /// <summary>The console host of the save store, its standard output read line by line with the time each line came.</summary>
+    sealed class Child : IDisposable
+    {
+        static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+        readonly Process process;
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        readonly BlockingCollection<(string Line, TimeSpan At)> lines = [];
+
+        Child(Process process) => this.process = process;
+
+        public int Id => process.Id;
+
+        public static Child Start(params string[] args)
+        {
+            string host = typeof(ProcessEndTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SaveCrashHost").Value!;
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+            info.ArgumentList.Add(Path.GetFullPath(host));
+            foreach (string arg in args) info.ArgumentList.Add(arg);
+            var process = Process.Start(info)!;
+            var child = new Child(process);
+            process.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null) child.lines.CompleteAdding();
+                else child.lines.Add((e.Data, child.clock.Elapsed));
+            };
+            process.BeginOutputReadLine();
+            return child;
+        }
+
+        public (string Line, TimeSpan At) Next()
+        {
+            Assert.True(lines.TryTake(out var item, Patience), "the save host wrote nothing in time (or ended)");
+            return item;
+        }
+
+        public void WaitFor(Func<string, bool> match)
+        {
+            while (!match(Next().Line))
+            {
+            }
+        }
+
+        /// <summary>Ends the process at once (SIGKILL); answers when.</summary>
+        public TimeSpan Kill()
+        {
+            TimeSpan at = clock.Elapsed;
+            process.Kill();
+            WaitForExit();
+            return at;
+        }
+
+        public void WaitForExit() => Assert.True(process.WaitForExit(Patience), "the save host did not end");
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill();
+            process.Dispose();
+        }
+    }
+}
