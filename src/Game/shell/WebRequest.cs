@@ -45,7 +45,7 @@ public sealed class WebRequest : Singleton<WebRequest>
         StartRoutine(GetRequest(method, url, parameters, header, data, request =>
         {
             if (callback is null) return;
-            callback(request.IsHttpError || request.IsNetworkError || request.Result != HttpRequestResult.Success ? null : request.DownloadHandler);
+            callback(request.Result == HttpRequestResult.Success ? request.DownloadHandler : null);
         }));
 
     /// <summary>Starts one request; the handler gets the finished request itself, whatever its outcome.</summary>

@@ -107,33 +107,12 @@ public sealed class SaveFileProcesser : SceneComponent
 
     /// <summary>Uploads a copy of the live database and reports it; then <paramref name="complete"/>, or <paramref name="failure"/> when anything fails.</summary>
     [ScriptVisible]
-    public void Upload(string id, Action? complete, Action? failure)
-    {
-        if (Begin(complete, failure) is not { } transfer) return;
-        var web = WebRequest.instance;
-        if (web is null)
+    public void Upload(string id, Action? complete, Action? failure) =>
+        StartTransfer(id, uploadUrl, complete, failure, (web, address, transfer) =>
         {
-            transfer.Fail();
-            return;
-        }
-
-        web.Get(uploadUrl, Fields(id), DebugHeader, answer =>
-        {
-            if (ReadAddress(answer) is not { } address)
-            {
-                transfer.Fail();
-                return;
-            }
-
-            if (TakeUploadCopy() is not { } data)
-            {
-                transfer.Fail();
-                return;
-            }
-
-            UploadSaveFile(id, address, data, transfer);
+            if (TakeUploadCopy() is { } data) UploadSaveFile(web, id, address, data, transfer);
+            else transfer.Fail();
         });
-    }
 
     /// <summary>
     /// Downloads the cloud copy and, once it passes every check, puts it in place of the live database and leaves the
@@ -141,22 +120,8 @@ public sealed class SaveFileProcesser : SceneComponent
     /// with the live database and the store as they were.
     /// </summary>
     [ScriptVisible]
-    public void Download(string id, Action? complete, Action? failure)
-    {
-        if (Begin(complete, failure) is not { } transfer) return;
-        var web = WebRequest.instance;
-        if (web is null)
-        {
-            transfer.Fail();
-            return;
-        }
-
-        web.Get(downloadUrl, Fields(id), DebugHeader, answer =>
-        {
-            if (ReadAddress(answer) is not { } address) transfer.Fail();
-            else DownloadSaveFile(web, address, transfer);
-        });
-    }
+    public void Download(string id, Action? complete, Action? failure) =>
+        StartTransfer(id, downloadUrl, complete, failure, DownloadSaveFile);
 
     /// <summary>
     /// Reports, as invariant decimal text, the last upload's time in whole seconds times 1000, −|code| for an error
@@ -166,7 +131,7 @@ public sealed class SaveFileProcesser : SceneComponent
     public void GetUploadRecord(string id, Action<string>? callBack)
     {
         var web = WebRequest.instance;
-        if (web is null)
+        if (!IsAlive(web))
         {
             callBack?.Invoke("-1000");
             return;
@@ -252,15 +217,8 @@ public sealed class SaveFileProcesser : SceneComponent
         return data;
     }
 
-    void UploadSaveFile(string id, string url, byte[] data, Transfer transfer)
+    void UploadSaveFile(WebRequest web, string id, string url, byte[] data, Transfer transfer)
     {
-        var web = WebRequest.instance;
-        if (web is null)
-        {
-            transfer.Fail();
-            return;
-        }
-
         var body = new byte[HeadLength + data.Length];
         SaveSqliteFormat.MagicHead.CopyTo(body);
         data.CopyTo(body, HeadLength);
@@ -431,18 +389,33 @@ public sealed class SaveFileProcesser : SceneComponent
 
     // ----- shared -----
 
-    Transfer? Begin(Action? complete, Action? failure)
+    /// <summary>
+    /// Starts an upload or download: refused at once while another runs; otherwise asks <paramref name="url"/> for the
+    /// file address and goes on with <paramref name="next"/>, or fails when the answer gives none.
+    /// </summary>
+    void StartTransfer(string id, string url, Action? complete, Action? failure, Action<WebRequest, string, Transfer> next)
     {
         if (running is not null)
         {
             Log.Warning("云存档传输进行中, 拒绝新的传输");
             failure?.Invoke();
-            return null;
+            return;
         }
 
         var transfer = new Transfer(this, complete, failure);
         running = transfer;
-        return transfer;
+        var web = WebRequest.instance;
+        if (!IsAlive(web))
+        {
+            transfer.Fail();
+            return;
+        }
+
+        web.Get(url, Fields(id), DebugHeader, answer =>
+        {
+            if (ReadAddress(answer) is { } address) next(web, address, transfer);
+            else transfer.Fail();
+        });
     }
 
     Dictionary<string, string> Fields(string id) => new()
