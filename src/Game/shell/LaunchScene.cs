@@ -28,6 +28,12 @@ public static class LaunchScene
         var templates = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath));
         adjust?.Invoke(templates);
         FrameworkComponents.RestartHandler = () => Build(adjust);
+        // A cloud download asks for an application restart: reopen the store on the new file, then run the launch again.
+        SaveFileProcesser.RestartHandler = static () =>
+        {
+            SaveFileProcesser.RestartSaveStore();
+            FrameworkComponents.Shutdown(ShutdownType.Restart);
+        };
         return World.LoadScene(SceneName, _ =>
         {
             foreach (var template in templates) EngineObject.Instantiate(template).Name = template.Name;
