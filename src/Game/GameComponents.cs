@@ -5,13 +5,16 @@ namespace MyCommon;
 
 /// <summary>
 /// Registers, in one place, the game's types that content may name: scene components for templates, the start-up
-/// procedures for the procedure component and the JSON helper for the base component.
+/// procedures for the procedure component, the JSON helper for the base component and the dictionary reader for
+/// the localization component.
 /// </summary>
 public static class GameComponents
 {
     /// <summary>Registers everything (the framework's components too). Safe to call more than once.</summary>
     public static void RegisterAll()
     {
+        EngineComponents.RegisterAll();
+        Engine.UI.UIComponents.RegisterAll();
         FrameworkComponentTypes.RegisterAll();
 
         ComponentRegistry.Register<GameEntry>();
@@ -19,6 +22,12 @@ public static class GameComponents
         ComponentRegistry.Register<ApplicationEventComponent>();
         ComponentRegistry.Register<UIFormLoader>();
         ComponentRegistry.Register<UIAdapter>();
+        ComponentRegistry.Register<TsUIForm>();
+        ComponentRegistry.Register<LocalizationManager>();
+        ComponentRegistry.Register<LocalizedText>();
+        ComponentRegistry.Register<StaticLocalizedText>();
+        ComponentRegistry.Register<MeshTextLocalization>();
+        ComponentRegistry.Register<LanguageSettingInEditor>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();
@@ -30,6 +39,7 @@ public static class GameComponents
         ProcedureTypes.Register<ProcedureCheckVersion>();
         ProcedureTypes.Register<ProcedureUpdateVersion>();
 
+        LocalizationHelperTypes.Register(XmlLocalizationHelper.TypeName, static () => new XmlLocalizationHelper());
         JsonHelperTypes.Register(FrameworkJsonHelper.TypeName, static () => new FrameworkJsonHelper());
     }
 }

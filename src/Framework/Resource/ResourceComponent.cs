@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Framework;
 
 /// <summary>
@@ -27,6 +29,22 @@ public sealed class ResourceComponent : FrameworkComponent, IAssetLoader
 
     public void LoadAsset(string assetName, LoadAssetCallbacks loadAssetCallbacks, object? userData = null) =>
         LoadAsset(assetName, null, 0, loadAssetCallbacks, userData);
+
+    /// <summary>
+    /// Synchronous load of an "Assets/..." asset: the asset, or nothing. The editor resource mode loads asynchronously
+    /// only, so there it checks the name (an invalid one is logged) and gives nothing, as the updatable mode does
+    /// until its module is present.
+    /// </summary>
+    public object? LoadAsset(string assetName, Type? assetType = null)
+    {
+        _ = assetType;
+        if (string.IsNullOrEmpty(assetName)) Log.Error("Asset name is invalid.");
+        else if (!assetName.StartsWith(EditorResourceComponent.AssetsPrefix, StringComparison.Ordinal)) Log.Error(Utility.Text.Format("Asset name '{0}' is invalid.", assetName));
+        return null;
+    }
+
+    /// <summary>Hands an asset back; the editor resource mode keeps no pool, so nothing is held.</summary>
+    public void UnloadAsset(object asset) => ArgumentNullException.ThrowIfNull(asset);
 
     static EditorResourceComponent? CurrentLoader()
     {

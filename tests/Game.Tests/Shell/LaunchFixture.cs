@@ -23,6 +23,7 @@ sealed class LaunchFixture : IDisposable
         Content = Path.Combine(Root, "content");
         CopyDirectory(Path.Combine(RepoContent, "Scenes"), Path.Combine(Content, "Scenes"));
         CopyDirectory(Path.Combine(RepoContent, "Resources"), Path.Combine(Content, "Resources"));
+        CopyDirectory(Path.Combine(RepoContent, "Assets"), Path.Combine(Content, "Assets"));
         Application.Configure(persistent: Path.Combine(Root, "data"), temporaryCache: Path.Combine(Root, "cache"), content: Content);
         GameLoop.Reset(new FixedStepClock(0.1));
         FrameworkComponents.Reset();
