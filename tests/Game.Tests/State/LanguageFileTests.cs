@@ -21,6 +21,7 @@ public sealed class LanguageFileTests
         Assert.Equal(source.Type, file.type);
         Assert.Equal(source.Entries.Select(e => e.Key), file.dataKeys);
         Assert.Equal(source.Entries.Select(e => e.Value), file.dataValues);
+        Assert.Equal(source.Entries, file.data);
     }
 
     [Theory]
