@@ -110,6 +110,7 @@ public sealed class ResourceChecker
     bool m_ReadOnlyVersionListReady;
     bool m_ReadWriteVersionListReady;
     bool m_Checking;
+    int checkSerial;
 
     internal ResourceChecker(ResourceManager manager) => this.manager = manager;
 
@@ -152,9 +153,11 @@ public sealed class ResourceChecker
         string readOnlyPath = manager.ReadOnlyVersionListPath;
         string readWritePath = local ? manager.ReadWriteVersionListPath : manager.PrepareBackgroundReadWriteVersionList();
 
-        manager.ResourceHelper.ReadFile(updatablePath, OnUpdatableVersionListRead, e => OnListFailure("Updatable", updatablePath, e));
-        manager.ResourceHelper.ReadFile(readOnlyPath, OnReadOnlyVersionListRead, e => OnLocalListMissing(readOnlyPath, e, readOnly: true));
-        manager.ResourceHelper.ReadFile(readWritePath, OnReadWriteVersionListRead, e => OnLocalListMissing(readWritePath, e, readOnly: false));
+        // Answers of a check that failed are dropped when they arrive after it.
+        int serial = ++checkSerial;
+        manager.ResourceHelper.ReadFile(updatablePath, b => { if (serial == checkSerial) OnUpdatableVersionListRead(b); }, e => { if (serial == checkSerial) OnListFailure("Updatable", updatablePath, e); });
+        manager.ResourceHelper.ReadFile(readOnlyPath, b => { if (serial == checkSerial) OnReadOnlyVersionListRead(b); }, e => { if (serial == checkSerial) OnLocalListMissing(readOnly: true); });
+        manager.ResourceHelper.ReadFile(readWritePath, b => { if (serial == checkSerial) OnReadWriteVersionListRead(b); }, e => { if (serial == checkSerial) OnLocalListMissing(readOnly: false); });
     }
 
     /// <summary>Clears the live check records after a check; the checker, its flag and its temporary data stay.</summary>
@@ -183,7 +186,7 @@ public sealed class ResourceChecker
         }
         catch (FrameworkException ex)
         {
-            OnListFailure("Updatable", "", ex.Message);
+            OnListFailure("Updatable", "updatable", ex.Message);
             return;
         }
 
@@ -261,11 +264,8 @@ public sealed class ResourceChecker
     }
 
     // A local list that is not there is an empty list: a fresh device has no read-write list.
-    void OnLocalListMissing(string path, string errorMessage, bool readOnly)
+    void OnLocalListMissing(bool readOnly)
     {
-        if (!m_Checking) return;
-        _ = path;
-        _ = errorMessage;
         if (readOnly) m_ReadOnlyVersionListReady = true;
         else m_ReadWriteVersionListReady = true;
         Refresh();
@@ -273,9 +273,10 @@ public sealed class ResourceChecker
 
     void OnListFailure(string kind, string path, string errorMessage)
     {
-        if (!m_Checking) return;
+        checkSerial++;
         Reset();
-        throw new FrameworkException(Utility.Text.Format("{0} version list '{1}' is invalid, error message is '{2}'.", kind, path, errorMessage));
+        // The check ends without an answer; the running set stays as it was.
+        FrameworkLog.Error("{0} version list '{1}' is invalid, error message is '{2}'.", kind, path, errorMessage);
     }
 
     void Refresh()

@@ -491,7 +491,7 @@ public sealed class ResourceLoader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FrameworkException)
         {
-            Log.Error(ex.Message);
+            Log.Warning(ex.Message);
         }
 
         return new ResourceObject(resourceInfo.ResourceName, fullPath, bundle);
