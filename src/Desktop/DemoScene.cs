@@ -11,6 +11,7 @@ public static class DemoScene
     public static void Build()
     {
         EngineComponents.RegisterAll();
+        Engine.UI.UIComponents.RegisterAll();
         string path = Path.Combine(Application.ContentPath, "Scenes", "Demo.json");
         World.LoadScene("Demo", _ =>
         {

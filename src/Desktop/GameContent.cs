@@ -11,6 +11,7 @@ namespace Desktop;
 public sealed class GameContent : IFrameContent, IDisposable
 {
     readonly SceneRenderer renderer = new();
+    readonly UIRenderer ui = new();
     readonly List<(int, EVector2)> fingers = [];
     readonly WheelPinch pinch = new();
     bool started;
@@ -38,7 +39,9 @@ public sealed class GameContent : IFrameContent, IDisposable
 
     public void Draw(IFrameHost host)
     {
-        if (host is RaylibWindow window) renderer.Draw(window.Font);
+        if (host is not RaylibWindow window) return;
+        renderer.Draw(window.Font);
+        ui.Draw(window.Font);
     }
 
     /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); focus changes are passed on.</summary>
@@ -64,5 +67,9 @@ public sealed class GameContent : IFrameContent, IDisposable
         }
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        renderer.Dispose();
+        ui.Dispose();
+    }
 }

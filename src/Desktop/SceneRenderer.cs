@@ -73,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
         EnsureModels();
         Collect();
         var cameras = Engine.Camera.AllEnabled.ToList();
-        Raylib.ClearBackground(cameras.Count > 0 ? ToColor(cameras[0].BackgroundColor) : new RColor(40, 44, 52, 255));
+        Raylib.ClearBackground(cameras.Count > 0 ? RenderColors.ToColor(cameras[0].BackgroundColor) : new RColor(40, 44, 52, 255));
         foreach (var cam in cameras)
         {
             var view = ToCamera(cam);
@@ -137,14 +137,14 @@ public sealed class SceneRenderer : IDisposable
         var rot = t.Rotation;
         var scale = EVector3.Scale(t.LossyScale, s.Size);
         var centre = t.TransformPoint(s.Offset);
-        var color = ToColor(s.Color);
+        var color = RenderColors.ToColor(s.Color);
         if (s.Shape == PrimitiveShape.Capsule)
         {
             float radius = 0.5f * Math.Max(scale.x, scale.z);
             float half = Math.Max(0f, 0.5f * scale.y - radius);
             var axis = rot * EVector3.Up;
             Raylib.DrawCapsule(ToRender(centre - axis * half), ToRender(centre + axis * half), radius, 12, 6, color);
-            if (s.Outline) Raylib.DrawCapsuleWires(ToRender(centre - axis * half), ToRender(centre + axis * half), radius * 1.05f, 12, 6, ToColor(s.OutlineColor));
+            if (s.Outline) Raylib.DrawCapsuleWires(ToRender(centre - axis * half), ToRender(centre + axis * half), radius * 1.05f, 12, 6, RenderColors.ToColor(s.OutlineColor));
             return;
         }
 
@@ -156,12 +156,12 @@ public sealed class SceneRenderer : IDisposable
         var model = models[s.Shape];
         var size = new NVector3(scale.x, scale.y, scale.z);
         Raylib.DrawModelEx(model, ToRender(centre), axisR, angle, size, color);
-        if (s.Outline) Raylib.DrawModelWiresEx(model, ToRender(centre), axisR, angle, size * 1.04f, ToColor(s.OutlineColor));
+        if (s.Outline) Raylib.DrawModelWiresEx(model, ToRender(centre), axisR, angle, size * 1.04f, RenderColors.ToColor(s.OutlineColor));
     }
 
     static void DrawLine(LineRenderer l)
     {
-        var color = ToColor(l.Color);
+        var color = RenderColors.ToColor(l.Color);
         EVector3? first = null, prev = null;
         foreach (var p in l.WorldPositions())
         {
@@ -189,17 +189,12 @@ public sealed class SceneRenderer : IDisposable
         float x = vp.x * Raylib.GetScreenWidth() - measure.X * 0.5f;
         float y = (1f - vp.y) * Raylib.GetScreenHeight() - measure.Y * 0.5f;
         Raylib.DrawTextEx(font.Font, t.Text, new NVector2(x + 1.5f, y + 1.5f), size, 1f, new RColor(0, 0, 0, 160));
-        Raylib.DrawTextEx(font.Font, t.Text, new NVector2(x, y), size, 1f, ToColor(t.Color));
+        Raylib.DrawTextEx(font.Font, t.Text, new NVector2(x, y), size, 1f, RenderColors.ToColor(t.Color));
     }
 
     /// <summary>A simulation point in the window's right-handed space.</summary>
     static NVector3 ToRender(EVector3 v) => new(v.x, v.y, -v.z);
 
-    static RColor ToColor(EColor c)
-    {
-        Color32 b = c;
-        return new RColor(b.r, b.g, b.b, b.a);
-    }
 
     public void Dispose()
     {

@@ -1,7 +1,7 @@
 // A console host of the real save store, for whole-process tests of what survives the end of a process.
 //
 //   SaveCrashHost crash <dir> <first> <intervalMs>
-//       Writes "last" = i, then "seq_<i>" = i (and every 7th i a text "blob_<i>") for i = first, first+1, ...
+//       Writes "last" = i, then every 7th i a text "blob_<i>", then "seq_<i>" = i, for i = first, first+1, ...
 //       forever; after every 64th i it prints i on standard output (every write up to it has returned).
 //   SaveCrashHost graceful <dir> <count> <end>
 //       Writes "seq_<i>" = i for i < count and "LastLeaveGame", with a writer interval too long to matter, then
@@ -25,8 +25,10 @@ if (mode == "crash")
     for (int i = number; ; i++)
     {
         VxPrefs.SaveInt("last", i);
-        VxPrefs.SaveInt("seq_" + i.ToString(CultureInfo.InvariantCulture), i);
+        // The blob goes before its seq, so a file holding seq_i holds every blob up to i (a restart at i + 1
+        // never has to write an earlier blob again).
         if (i % 7 == 0) VxPrefs.SaveString("blob_" + i.ToString(CultureInfo.InvariantCulture), new string('x', 100 + i % 4000));
+        VxPrefs.SaveInt("seq_" + i.ToString(CultureInfo.InvariantCulture), i);
         if (i % 64 == 0)
         {
             Console.WriteLine(i);

@@ -87,6 +87,9 @@ public static class GameLoop
         if (i >= 0) list.RemoveAt(i);
     }
 
+    /// <summary>Whether <paramref name="hook"/> is registered in <paramref name="phase"/> (a reset forgets every hook).</summary>
+    internal static bool HasHook(FramePhase phase, Action hook) => Hooks[(int)phase].Exists(h => h.Hook == hook);
+
     /// <summary>Runs one frame.</summary>
     public static void Step()
     {

@@ -10,13 +10,17 @@ namespace MyCommon;
 public static class BuildSettings
 {
     /// <summary>The value built in under <paramref name="name"/>; a missing or empty one is a build fault and throws.</summary>
-    public static string Get(string name)
+    public static string Get(string name) =>
+        Find(name) ?? throw new InvalidOperationException($"The build setting '{name}' is missing from the game assembly.");
+
+    /// <summary>The value built in under <paramref name="name"/>, or nothing for a setting a build may leave out.</summary>
+    public static string? Find(string name)
     {
         foreach (var attribute in typeof(BuildSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>())
         {
             if (attribute.Key == name && !string.IsNullOrEmpty(attribute.Value)) return attribute.Value;
         }
 
-        throw new InvalidOperationException($"The build setting '{name}' is missing from the game assembly.");
+        return null;
     }
 }

@@ -336,6 +336,9 @@ public sealed class SaveCoreSqlite : SaveCore
         }
     }
 
+    /// <summary>Drops every write not yet stored (queue and fail list); for a file that was replaced while closed.</summary>
+    internal static void DiscardPendingWrites(string reason) => DropPendingWrites(reason);
+
     static void DropPendingWrites(string reason)
     {
         int dropped;

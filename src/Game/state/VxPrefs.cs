@@ -36,6 +36,7 @@ public sealed class VxPrefs
 
     static SaveCore? saveCore;
     static bool drainHooked;
+    static bool savefileReplaced;
 
     static string savefileVersionPath => Path.Combine(Application.PersistentDataPath, VersionFileName);
 
@@ -45,6 +46,7 @@ public sealed class VxPrefs
     public static void Init(string? password = null)
     {
         _ = password;
+        savefileReplaced = false;
         int version = ReadOrCreateVersion(savefileVersionPath);
         if (version == savefileSqlite)
         {
@@ -129,7 +131,27 @@ public sealed class VxPrefs
     /// <summary>Closes the current backend, which stays current: reads answer defaults, writes wait for the reopen.</summary>
     public static void CloseR7AndBlockSave(EventHandler? disposed) => Core.CloseAndDispose(disposed);
 
-    public static void ReOpenR7AndUnblockSave() => Core.ReOpenR7AndUnblockSave();
+    /// <summary>Opens the closed store again; refused once a downloaded database replaced the file (until the next <see cref="Init"/>).</summary>
+    public static void ReOpenR7AndUnblockSave()
+    {
+        if (savefileReplaced)
+        {
+            Log.Error("存档已被下载的存档替换, 重启前不再打开");
+            return;
+        }
+
+        Core.ReOpenR7AndUnblockSave();
+    }
+
+    /// <summary>
+    /// Called once a downloaded database is in place of the closed store: the writes still waiting belong to the
+    /// replaced file and are dropped, and the store stays closed until the next <see cref="Init"/> opens the new file.
+    /// </summary>
+    internal static void MarkSavefileReplaced()
+    {
+        savefileReplaced = true;
+        SaveCoreSqlite.DiscardPendingWrites("the save file was replaced by a download");
+    }
 
     /// <summary>
     /// Until <see cref="UnblockAndDiscardCache"/>, every write lands in memory and every read answers from memory;

@@ -66,14 +66,15 @@ public sealed class ProcessEndTests(ITestOutputHelper output)
         if (m >= 0) Assert.InRange(last!.Value, m, m + 1); // "last" is written just before each seq
 
         var blobs = Rows(raw, "select name, length(value) from savesOfString").ToDictionary(b => b.Name, b => b.Value);
-        for (int i = 0; i <= m + 1; i += 7)
+        // Every blob up to m is there; the one just after m may be (its seq was cut off); none later.
+        for (int i = 0; i <= m; i += 7)
         {
             string key = "blob_" + i.ToString(CultureInfo.InvariantCulture);
-            if (i < m) Assert.Equal(100 + i % 4000, blobs[key]);
-            if (i > m) Assert.False(blobs.ContainsKey(key));
+            Assert.True(blobs.TryGetValue(key, out long length), $"{key} is missing though seq_{m} is stored");
+            Assert.Equal(100 + i % 4000, length);
         }
 
-        Assert.All(blobs.Keys, k => Assert.True(int.Parse(k[5..], CultureInfo.InvariantCulture) <= m));
+        Assert.All(blobs.Keys, k => Assert.True(int.Parse(k[5..], CultureInfo.InvariantCulture) <= m + 1));
         return m;
     }
 

@@ -1,0 +1,35 @@
+using Engine.Templating;
+using Framework;
+
+namespace MyCommon;
+
+/// <summary>
+/// Registers, in one place, the game's types that content may name: scene components for templates, the start-up
+/// procedures for the procedure component and the JSON helper for the base component.
+/// </summary>
+public static class GameComponents
+{
+    /// <summary>Registers everything (the framework's components too). Safe to call more than once.</summary>
+    public static void RegisterAll()
+    {
+        FrameworkComponentTypes.RegisterAll();
+
+        ComponentRegistry.Register<GameEntry>();
+        ComponentRegistry.Register<BuiltinDataComponent>();
+        ComponentRegistry.Register<ApplicationEventComponent>();
+        ComponentRegistry.Register<UIFormLoader>();
+        ComponentRegistry.Register<UIAdapter>();
+
+        ProcedureTypes.Register<ProcedureLaunch>();
+        ProcedureTypes.Register<ProcedureUnzipBaseFile>();
+        ProcedureTypes.Register<ProcedureCheckDownload>();
+        ProcedureTypes.Register<ProcedureSplash>();
+        ProcedureTypes.Register<ProcedureCheckResources>();
+        ProcedureTypes.Register<ProcedureUpdateResources>();
+        ProcedureTypes.Register<ProcedureLaunchTsEnv>();
+        ProcedureTypes.Register<ProcedureCheckVersion>();
+        ProcedureTypes.Register<ProcedureUpdateVersion>();
+
+        JsonHelperTypes.Register(FrameworkJsonHelper.TypeName, static () => new FrameworkJsonHelper());
+    }
+}

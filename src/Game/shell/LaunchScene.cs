@@ -1,0 +1,82 @@
+using Engine;
+using Engine.Templating;
+using Framework;
+
+namespace MyCommon;
+
+/// <summary>
+/// Builds the launch scene from its data, "Scenes/Launch.json" in the content folder: the framework's root with its
+/// "Builtin" node and components, the game entry and the game's own components. The window and the headless run
+/// (and tests) call <see cref="Build"/> and then step the frame (<see cref="GameLoop.Step"/>); the framework's restart
+/// builds the scene again the same way.
+/// </summary>
+public static class LaunchScene
+{
+    public const string SceneName = "Launch";
+
+    /// <summary>The scene file in the content folder.</summary>
+    public static string ScenePath => Path.Combine(Application.ContentPath, "Scenes", SceneName + ".json");
+
+    /// <summary>
+    /// Loads the launch scene in place of the loaded scenes. <paramref name="adjust"/> may change the scene data
+    /// before it is built (a host choosing the resource mode, a test giving other values); a restart applies it again.
+    /// </summary>
+    public static Scene Build(Action<IReadOnlyList<ObjectTemplate>>? adjust = null)
+    {
+        GameComponents.RegisterAll();
+        TemplateBuilder.AssetResolver ??= ResolveAsset;
+        var templates = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath));
+        adjust?.Invoke(templates);
+        FrameworkComponents.RestartHandler = () => Build(adjust);
+        return World.LoadScene(SceneName, _ =>
+        {
+            foreach (var template in templates) EngineObject.Instantiate(template).Name = template.Name;
+        });
+    }
+
+    /// <summary>
+    /// Ends the run as the host's loop ends: components hear the quit (the framework shuts down, leaving its current
+    /// procedure), then the save store stores what it queued and the crash log is written out.
+    /// </summary>
+    public static void Quit()
+    {
+        GameLoop.Quit();
+        VxPrefs.Drain();
+        Sdk.Analytics.CrashReporter.Flush();
+    }
+
+    /// <summary>
+    /// Finds the component template of <paramref name="typeName"/> in the scene data (depth first), for hosts and
+    /// tests that adjust field values.
+    /// </summary>
+    public static ComponentTemplate? FindComponent(IEnumerable<ObjectTemplate> templates, string typeName)
+    {
+        foreach (var t in templates)
+        {
+            var own = t.Components.FirstOrDefault(c => c.Type == typeName);
+            if (own is not null) return own;
+            var inChild = FindComponent(t.Children, typeName);
+            if (inChild is not null) return inChild;
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Asset fields of the scene data: "Assets/..." names come from the content's assets (as the editor resource mode
+    /// reads them), any other path is a built-in resource.
+    /// </summary>
+    static object? ResolveAsset(string path, Type type)
+    {
+        if (path.StartsWith(EditorResourceComponent.AssetsPrefix, StringComparison.Ordinal))
+        {
+            object? asset = EditorResourceComponent.LoadFromContent(path, type, out _, out string error);
+            if (asset is null) Log.Error(error);
+            return asset;
+        }
+
+        if (type == typeof(TextAsset)) return BuiltinResources.LoadText(path);
+        Log.Error($"Built-in resource '{path}' can not be read as {type.Name}.");
+        return null;
+    }
+}

@@ -1,0 +1,24 @@
+using Engine;
+
+/// <summary>
+/// Base of scene singletons. While no live instance is cached, each access to <see cref="instance"/> searches the
+/// loaded scenes for an active component of type T and logs an error when there is none. Nothing creates one:
+/// the scene must hold it.
+/// </summary>
+public abstract class Singleton<T> : SceneComponent
+    where T : SceneComponent
+{
+#pragma warning disable CA1000, SA1300, IDE1006 // the static lookup is the point of the type; its name is the one callers use
+    static T? _instance;
+
+    public static T? instance
+    {
+        get
+        {
+            if (!EngineObject.IsAlive(_instance)) _instance = SceneObject.FindFirstObjectOfType<T>();
+            if (!EngineObject.IsAlive(_instance)) Log.Error("Cannot find singleton instance of " + typeof(T).Name + " in scene or resources");
+            return _instance.OrNull();
+        }
+    }
+#pragma warning restore CA1000, SA1300, IDE1006
+}

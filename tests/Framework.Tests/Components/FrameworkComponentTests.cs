@@ -1,0 +1,232 @@
+using Engine;
+using Engine.Templating;
+
+namespace Framework.Tests.Components;
+
+[Collection("Global")]
+public sealed class FrameworkComponentTests : IDisposable
+{
+    static readonly List<string> Trace = [];
+    readonly string root = Directory.CreateTempSubdirectory("framework-test-").FullName;
+
+    public FrameworkComponentTests()
+    {
+        Application.Configure(persistent: Path.Combine(root, "data"), temporaryCache: Path.Combine(root, "cache"), content: Path.Combine(root, "content"));
+        GameLoop.Reset(new FixedStepClock(0.1));
+        FrameworkComponents.Reset();
+        FrameworkComponentTypes.RegisterAll();
+        ProcedureTypes.Register<FirstProcedure>();
+        ProcedureTypes.Register<SecondProcedure>();
+        Trace.Clear();
+    }
+
+    public void Dispose()
+    {
+        GameLoop.Reset();
+        FrameworkComponents.Reset();
+        Utility.Json.SetJsonHelper(null);
+        Directory.Delete(root, recursive: true);
+    }
+
+    sealed class Ping : GameEventArgs
+    {
+        public static readonly int EventId = typeof(Ping).GetHashCode();
+
+        public override int Id => EventId;
+
+        public override void Clear()
+        {
+        }
+    }
+
+    sealed class FirstProcedure : ProcedureBase
+    {
+        protected override void OnEnter(Fsm<ProcedureManager> fsm) => Trace.Add("enter first");
+
+        protected override void OnUpdate(Fsm<ProcedureManager> fsm, float elapseSeconds, float realElapseSeconds)
+        {
+            Trace.Add("update first");
+            if (fsm.CurrentStateTime > 0.15f && fsm.HasState<SecondProcedure>()) ChangeState<SecondProcedure>(fsm);
+        }
+
+        protected override void OnLeave(Fsm<ProcedureManager> fsm, bool isShutdown) => Trace.Add("leave first " + isShutdown);
+    }
+
+    sealed class SecondProcedure : ProcedureBase
+    {
+        protected override void OnEnter(Fsm<ProcedureManager> fsm) => Trace.Add("enter second");
+
+        protected override void OnLeave(Fsm<ProcedureManager> fsm, bool isShutdown) => Trace.Add("leave second " + isShutdown);
+    }
+
+    sealed class FixedJson : Utility.Json.IJsonHelper
+    {
+        public string ToJson(object? obj) => "fixed";
+
+        public T? ToObject<T>(string json) => default;
+
+        public object? ToObject(Type objectType, string json) => null;
+    }
+
+    /// <summary>A framework root as scene data: base, events, procedures and the editor resources, with field values.</summary>
+    static SceneObject BuildFramework(string jsonHelper = "", params string[] procedures)
+    {
+        string names = string.Join(", ", procedures.Select(p => $"\"{p}\""));
+        string entrance = procedures.Length > 0 ? procedures[0] : string.Empty;
+        var template = ObjectTemplate.Parse($$"""
+            { "name": "Framework", "children": [ { "name": "Builtin", "components": [
+              { "type": "BaseComponent", "fields": { "m_JsonHelperTypeName": "{{jsonHelper}}" } },
+              { "type": "EventComponent" },
+              { "type": "ProcedureComponent", "fields": { "m_AvailableProcedureTypeNames": [{{names}}], "m_EntranceProcedureTypeName": "{{entrance}}" } },
+              { "type": "ResourceComponent" },
+              { "type": "EditorResourceComponent" },
+              { "type": "SettingComponent" } ] } ] }
+            """);
+        return EngineObject.Instantiate(template);
+    }
+
+    static string Name<T>() => typeof(T).FullName!;
+
+    [Fact]
+    public void ComponentsRegisterWhenTheyWakeAndAreFoundByType()
+    {
+        Assert.Null(FrameworkComponents.Get<EventComponent>());
+        var framework = BuildFramework();
+        var events = FrameworkComponents.Get<EventComponent>();
+        Assert.NotNull(events);
+        Assert.Same(framework.GetComponentInChildren<EventComponent>(), events);
+
+        using var log = new LogCapture();
+        var second = new SceneObject("again").AddComponent<EventComponent>();
+        Assert.True(log.Contains("Framework component type 'Framework.EventComponent' is already exist."));
+        Assert.Same(events, FrameworkComponents.Get<EventComponent>());
+
+        EngineObject.DestroyImmediate(framework);
+        Assert.Null(FrameworkComponents.Get<EventComponent>());
+        Assert.Null(FrameworkComponents.Get<BaseComponent>());
+        Assert.True(second.Alive());
+    }
+
+    [Fact]
+    public void EventsFiredInAFrameArriveInTheNextFrameworkUpdateAfterTheProcedures()
+    {
+        BuildFramework("", Name<FirstProcedure>());
+        var events = FrameworkComponents.Get<EventComponent>()!;
+        events.Subscribe(Ping.EventId, (_, _) => Trace.Add("ping"));
+        GameLoop.Step();
+        Assert.Equal(["enter first"], Trace);
+
+        events.Fire(this, ReferencePool.Acquire<Ping>());
+        var worker = new Thread(() => events.Fire(this, ReferencePool.Acquire<Ping>()));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(["enter first"], Trace);
+
+        GameLoop.Step();
+        Assert.Equal(["enter first", "update first", "ping", "ping"], Trace);
+        GameLoop.Step();
+        Assert.Equal(["enter first", "update first", "ping", "ping", "update first"], Trace);
+    }
+
+    [Fact]
+    public void SubscribingTheSameHandlerTwiceIsAnError()
+    {
+        BuildFramework();
+        var events = FrameworkComponents.Get<EventComponent>()!;
+        EventHandler<GameEventArgs> handler = (_, _) => { };
+        events.Subscribe(Ping.EventId, handler);
+        var ex = Assert.Throws<FrameworkException>(() => events.Subscribe(Ping.EventId, handler));
+        Assert.Contains("duplicate handler", ex.Message, StringComparison.Ordinal);
+        Assert.Equal(1, events.Count(Ping.EventId));
+    }
+
+    [Fact]
+    public void TheEntranceIsEnteredAfterTheSceneStartedAndProceduresChangeInTheirUpdates()
+    {
+        BuildFramework("", Name<FirstProcedure>(), Name<SecondProcedure>());
+        var procedures = FrameworkComponents.Get<ProcedureComponent>()!;
+        Assert.Null(procedures.CurrentProcedure);
+        GameLoop.Step();
+        Assert.IsType<FirstProcedure>(procedures.CurrentProcedure);
+        GameLoop.Run(2);
+        Assert.IsType<SecondProcedure>(procedures.CurrentProcedure);
+        Assert.Equal(["enter first", "update first", "update first", "leave first False", "enter second"], Trace);
+
+        procedures.ProcedureFsm!.SetData<VarInt64>("total", 1L << 40);
+        Assert.Equal(1L << 40, (long)procedures.ProcedureFsm.GetData<VarInt64>("total"));
+    }
+
+    [Fact]
+    public void JsonHelperIsInstalledByItsRegisteredNameOnly()
+    {
+        using var log = new LogCapture();
+        BuildFramework("No.Such.Helper");
+        Assert.True(log.Contains("Can not find JSON helper type 'No.Such.Helper'."));
+        Assert.Equal("JSON helper is invalid.", Assert.Throws<FrameworkException>(() => Utility.Json.ToJson(1)).Message);
+
+        GameLoop.Reset(new FixedStepClock(0.1));
+        FrameworkComponents.Reset();
+        JsonHelperTypes.Register("Tests.FixedJson", () => new FixedJson());
+        BuildFramework("Tests.FixedJson");
+        Assert.Equal("fixed", Utility.Json.ToJson(1));
+    }
+
+    [Fact]
+    public void ShutdownLeavesTheProcedureAndARestartBuildsAgainInTheNextUpdate()
+    {
+        int restarts = 0;
+        FrameworkComponents.RestartHandler = () =>
+        {
+            restarts++;
+            World.LoadScene("again", _ => BuildFramework("", Name<FirstProcedure>()));
+        };
+        var first = BuildFramework("", Name<FirstProcedure>());
+        GameLoop.Step();
+        FrameworkComponents.Get<BaseComponent>()!.Shutdown(ShutdownType.Restart);
+        Assert.Equal(["enter first", "leave first True"], Trace);
+        Assert.Equal(0, restarts);
+
+        GameLoop.Step();
+        Assert.Equal(1, restarts);
+        Assert.False(first.Alive());
+        GameLoop.Step();
+        Assert.Equal(["enter first", "leave first True", "enter first"], Trace);
+        GameLoop.Step();
+        Assert.Equal("update first", Trace[^1]);
+    }
+
+    [Fact]
+    public void EditorResourcesLoadFromTheContentFolderInALaterFrame()
+    {
+        string dir = Path.Combine(Application.ContentPath, "Assets", "_Project_Assets", "Json");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "a.json"), "{\"k\":1}");
+        File.WriteAllText(Path.Combine(Application.ContentPath, "outside.txt"), "no");
+        BuildFramework();
+        var resource = FrameworkComponents.Get<ResourceComponent>()!;
+        var answers = new List<string>();
+        var callbacks = new LoadAssetCallbacks(
+            (name, asset, _, data) => answers.Add($"ok {name} {((TextAsset)asset).Text} {data}"),
+            (name, status, _, data) => answers.Add($"fail {name} {status} {data}"));
+
+        resource.LoadAsset("Assets/_Project_Assets/Json/a.json", callbacks, 1);
+        resource.LoadAsset("Assets/_Project_Assets/Json/missing.json", callbacks, 2);
+        resource.LoadAsset("Assets/../outside.txt", callbacks, 3);
+        resource.LoadAsset("Assets/_Project_Assets/Json/a.json", typeof(Vector3), 0, callbacks, 4);
+        Assert.Empty(answers);
+
+        GameLoop.Step();
+        Assert.Equal(
+            [
+                "ok Assets/_Project_Assets/Json/a.json {\"k\":1} 1",
+                "fail Assets/_Project_Assets/Json/missing.json NotExist 2",
+                "fail Assets/../outside.txt NotExist 3",
+                "fail Assets/_Project_Assets/Json/a.json TypeError 4",
+            ],
+            answers);
+
+        FrameworkComponents.Get<BaseComponent>()!.EditorResourceMode = false;
+        resource.LoadAsset("Assets/_Project_Assets/Json/a.json", callbacks, 5);
+        Assert.Equal("fail Assets/_Project_Assets/Json/a.json NotReady 5", answers[^1]);
+    }
+}

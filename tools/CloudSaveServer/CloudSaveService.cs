@@ -1,0 +1,332 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace CloudSaveServer;
+
+/// <summary>One request as the service saw it (query and form fields decoded).</summary>
+public sealed record RecordedRequest(
+    string Method,
+    string Path,
+    string RawQuery,
+    IReadOnlyDictionary<string, string> Query,
+    IReadOnlyDictionary<string, string> Headers,
+    IReadOnlyDictionary<string, string> Form,
+    byte[] Body);
+
+/// <summary>An answer a test puts in place of the service's own for one path: a status and body, or no answer at all.</summary>
+public sealed record ServerFault(int Status = 200, string? Text = null, byte[]? Bytes = null, bool Hang = false);
+
+/// <summary>
+/// A local stand-in of the cloud-save service on 127.0.0.1, keeping the files in a folder. It speaks
+/// "/v1/upload" and "/v1/download" (GET, query "package_name" and "uid", answer {"code","msg","res"} with "res" the
+/// address of the file on this service), "/v1/upload/complete" (form POST of the same fields; records the upload
+/// time) and "/v1/get_info" (answer "res": {"utime": seconds}); the files themselves are PUT to and fetched from
+/// "/files/" + a key made from the two fields.
+/// </summary>
+public sealed class CloudSaveService : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly List<RecordedRequest> requests = [];
+    readonly Dictionary<string, ServerFault> faults = new(StringComparer.Ordinal);
+    readonly CancellationTokenSource stopping = new();
+    readonly Task loop;
+    bool disposed;
+
+    /// <summary>Starts the service on <paramref name="port"/> of 127.0.0.1 (0: a free port).</summary>
+    public CloudSaveService(string storeFolder, int port = 0)
+    {
+        StoreFolder = Path.GetFullPath(storeFolder);
+        Directory.CreateDirectory(StoreFolder);
+        Port = StartListening(port);
+        BaseUrl = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
+        loop = Task.Run(AcceptLoop);
+    }
+
+    public string StoreFolder { get; }
+
+    public int Port { get; }
+
+    /// <summary>"http://127.0.0.1:" + port, with no trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Largest file accepted by a PUT.</summary>
+    public long MaxFileBytes { get; set; } = 64L * 1024 * 1024;
+
+    /// <summary>Every request so far, in arrival order.</summary>
+    public IReadOnlyList<RecordedRequest> Requests
+    {
+        get
+        {
+            lock (requests) return [.. requests];
+        }
+    }
+
+    /// <summary>From now on, answers <paramref name="path"/> (such as "/v1/download" or "/files/") with the fault; a path ending in "/" covers what it begins.</summary>
+    public void SetFault(string path, ServerFault fault)
+    {
+        lock (faults) faults[path] = fault;
+    }
+
+    public void ClearFaults()
+    {
+        lock (faults) faults.Clear();
+    }
+
+    /// <summary>The stored file of a player, or null.</summary>
+    public byte[]? StoredFile(string packageName, string uid)
+    {
+        string path = FilePath(Key(packageName, uid));
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>Puts a file in the store for a player, as if it had been uploaded at <paramref name="utime"/>.</summary>
+    public void Store(string packageName, string uid, byte[] file, double utime)
+    {
+        string key = Key(packageName, uid);
+        File.WriteAllBytes(FilePath(key), file);
+        File.WriteAllText(RecordPath(key), utime.ToString("R", CultureInfo.InvariantCulture));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        stopping.Cancel();
+        listener.Close();
+        try
+        {
+            loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        stopping.Dispose();
+    }
+
+    int StartListening(int port)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int chosen = port != 0 ? port : FreePort();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add("http://127.0.0.1:" + chosen.ToString(CultureInfo.InvariantCulture) + "/");
+            try
+            {
+                listener.Start();
+                return chosen;
+            }
+            catch (HttpListenerException) when (port == 0 && attempt < 20)
+            {
+                // Another process took the free port between the probe and the start; try another.
+            }
+        }
+    }
+
+    static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    async Task AcceptLoop()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            _ = Task.Run(() => ServeAsync(context));
+        }
+    }
+
+    async Task ServeAsync(HttpListenerContext context)
+    {
+        var response = context.Response;
+        try
+        {
+            var recorded = await RecordAsync(context.Request).ConfigureAwait(false);
+            if (recorded is null)
+            {
+                await WriteAsync(response, 413, "text/plain", "file too large"u8.ToArray()).ConfigureAwait(false);
+                return;
+            }
+
+            if (FaultFor(recorded.Path) is { } fault)
+            {
+                if (fault.Hang)
+                {
+                    await Task.Delay(Timeout.Infinite, stopping.Token).ConfigureAwait(false);
+                    return;
+                }
+
+                await WriteAsync(response, fault.Status, "application/octet-stream", fault.Bytes ?? Encoding.UTF8.GetBytes(fault.Text ?? string.Empty)).ConfigureAwait(false);
+                return;
+            }
+
+            var (status, type, body) = Answer(recorded);
+            await WriteAsync(response, status, type, body).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            response.Abort();
+        }
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException)
+        {
+            response.Abort();
+        }
+    }
+
+    (int Status, string Type, byte[] Body) Answer(RecordedRequest r)
+    {
+        switch (r.Method, r.Path)
+        {
+            case ("GET", "/v1/upload"):
+                return Fields(r.Query) is { } up ? Json(0, "ok", FileUrl(Key(up.Package, up.Uid))) : Json(400, "package_name and uid are required", null);
+            case ("GET", "/v1/download"):
+                if (Fields(r.Query) is not { } down) return Json(400, "package_name and uid are required", null);
+                string key = Key(down.Package, down.Uid);
+                return File.Exists(FilePath(key)) ? Json(0, "ok", FileUrl(key)) : Json(404, "no save stored", null);
+            case ("POST", "/v1/upload/complete"):
+                if (Fields(r.Form) is not { } done) return Json(400, "package_name and uid are required", null);
+                string doneKey = Key(done.Package, done.Uid);
+                if (!File.Exists(FilePath(doneKey))) return Json(404, "no file was uploaded", null);
+                double now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
+                File.WriteAllText(RecordPath(doneKey), now.ToString("R", CultureInfo.InvariantCulture));
+                return Json(0, "ok", null);
+            case ("GET", "/v1/get_info"):
+                if (Fields(r.Query) is not { } info) return Json(400, "package_name and uid are required", null);
+                string record = RecordPath(Key(info.Package, info.Uid));
+                if (!File.Exists(record)) return Json(404, "no upload recorded", null);
+                double utime = double.Parse(File.ReadAllText(record), CultureInfo.InvariantCulture);
+                return (200, "application/json; charset=utf-8", JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object?>
+                {
+                    ["code"] = 0,
+                    ["msg"] = "ok",
+                    ["res"] = new Dictionary<string, double> { ["utime"] = utime },
+                }));
+        }
+
+        if (r.Path.StartsWith("/files/", StringComparison.Ordinal) && IsKey(r.Path["/files/".Length..]) is { } fileKey)
+        {
+            if (r.Method == "PUT")
+            {
+                File.WriteAllBytes(FilePath(fileKey), r.Body);
+                return (200, "text/plain", "stored"u8.ToArray());
+            }
+
+            if (r.Method == "GET")
+            {
+                string path = FilePath(fileKey);
+                return File.Exists(path) ? (200, "application/octet-stream", File.ReadAllBytes(path)) : (404, "text/plain", "not found"u8.ToArray());
+            }
+        }
+
+        return (404, "text/plain", "not found"u8.ToArray());
+    }
+
+    async Task<RecordedRequest?> RecordAsync(HttpListenerRequest request)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = await request.InputStream.ReadAsync(chunk, stopping.Token).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > MaxFileBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (string? name in request.Headers.AllKeys)
+        {
+            if (name is not null) headers[name] = request.Headers[name] ?? string.Empty;
+        }
+
+        byte[] body = buffer.ToArray();
+        string rawQuery = request.Url!.Query.TrimStart('?');
+        bool isForm = request.ContentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase) == true;
+        var recorded = new RecordedRequest(
+            request.HttpMethod,
+            request.Url.AbsolutePath,
+            rawQuery,
+            ParseFields(rawQuery),
+            headers,
+            isForm ? ParseFields(Encoding.UTF8.GetString(body)) : new Dictionary<string, string>(),
+            body);
+        lock (requests) requests.Add(recorded);
+        return recorded;
+    }
+
+    ServerFault? FaultFor(string path)
+    {
+        lock (faults)
+        {
+            if (faults.TryGetValue(path, out var exact)) return exact;
+            foreach (var (prefix, fault) in faults)
+            {
+                if (prefix.EndsWith('/') && path.StartsWith(prefix, StringComparison.Ordinal)) return fault;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Fields of a query or form text; "+" is a space, percent-escapes are UTF-8.</summary>
+    static Dictionary<string, string> ParseFields(string text)
+    {
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string pair in text.Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = pair.IndexOf('=', StringComparison.Ordinal);
+            string key = eq < 0 ? pair : pair[..eq], value = eq < 0 ? string.Empty : pair[(eq + 1)..];
+            fields[Decode(key)] = Decode(value);
+        }
+
+        return fields;
+    }
+
+    static string Decode(string s) => Uri.UnescapeDataString(s.Replace('+', ' '));
+
+    static (string Package, string Uid)? Fields(IReadOnlyDictionary<string, string> fields) =>
+        fields.TryGetValue("package_name", out var package) && fields.TryGetValue("uid", out var uid) && package.Length > 0 && uid.Length > 0
+            ? (package, uid)
+            : null;
+
+    /// <summary>The store key of a player: the hash of the two fields, so no field ever becomes part of a path.</summary>
+    static string Key(string packageName, string uid) =>
+        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(packageName + "\n" + uid)));
+
+    static string? IsKey(string text) => text.Length == 64 && text.All(char.IsAsciiHexDigitLower) ? text : null;
+
+    string FilePath(string key) => Path.Combine(StoreFolder, key + ".dat");
+
+    string RecordPath(string key) => Path.Combine(StoreFolder, key + ".utime");
+
+    string FileUrl(string key) => BaseUrl + "/files/" + key;
+
+    static (int, string, byte[]) Json(int code, string msg, string? res) =>
+        (200, "application/json; charset=utf-8", JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object?> { ["code"] = code, ["msg"] = msg, ["res"] = res }));
+
+    static async Task WriteAsync(HttpListenerResponse response, int status, string type, byte[] body)
+    {
+        response.StatusCode = status;
+        response.ContentType = type;
+        response.ContentLength64 = body.Length;
+        await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+        response.Close();
+    }
+}
