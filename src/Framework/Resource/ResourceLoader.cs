@@ -83,14 +83,7 @@ public sealed class LoadResourceAgent
     /// <summary>Starts reading a bundle file.</summary>
     public void ReadFile(string fullPath)
     {
-        if (ReadFileComplete is null || Error is null)
-        {
-            FrameworkLog.Fatal("Load resource agent helper handler is invalid.");
-            return;
-        }
-
-        FullPath = fullPath;
-        startFrame = Time.FrameCount;
+        if (!Begin(fullPath)) return;
         request = AssetBundle.LoadFromFileAsync(fullPath);
         BundleRequestCache.CacheRequest(fullPath, request);
     }
@@ -98,15 +91,20 @@ public sealed class LoadResourceAgent
     /// <summary>Starts reading a resource file's bytes, to open the bundle from memory.</summary>
     public void ReadBytes(string fullPath)
     {
+        if (Begin(fullPath)) bytesTask = File.ReadAllBytesAsync(fullPath);
+    }
+
+    bool Begin(string fullPath)
+    {
         if (ReadFileComplete is null || Error is null)
         {
             FrameworkLog.Fatal("Load resource agent helper handler is invalid.");
-            return;
+            return false;
         }
 
         FullPath = fullPath;
         startFrame = Time.FrameCount;
-        bytesTask = File.ReadAllBytesAsync(fullPath);
+        return true;
     }
 
     internal void Update()

@@ -98,11 +98,8 @@ public static class VersionListSerializer
     public static byte[] Serialize(UpdatableVersionList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        return Write(UpdatableMagic, w =>
         {
-            w.Write(UpdatableMagic);
-            w.Write(FormatVersion);
             w.Write(list.ApplicableGameVersion);
             w.Write(list.InternalResourceVersion);
             w.Write(list.Assets.Count);
@@ -131,19 +128,14 @@ public static class VersionListSerializer
                 w.Write(g.Name);
                 WriteIndexes(w, g.ResourceIndexes);
             }
-        }
-
-        return ms.ToArray();
+        });
     }
 
     public static byte[] Serialize(LocalVersionList list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        return Write(LocalMagic, w =>
         {
-            w.Write(LocalMagic);
-            w.Write(FormatVersion);
             w.Write(list.Resources.Count);
             foreach (var r in list.Resources)
             {
@@ -153,6 +145,17 @@ public static class VersionListSerializer
                 w.Write(r.HashCode);
                 w.Write(r.FileSystemName ?? string.Empty);
             }
+        });
+    }
+
+    static byte[] Write(byte[] magic, Action<BinaryWriter> body)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(magic);
+            w.Write(FormatVersion);
+            body(w);
         }
 
         return ms.ToArray();
