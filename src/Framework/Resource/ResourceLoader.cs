@@ -332,7 +332,8 @@ public sealed class ResourceLoader
         agentResources.Remove(agent, out var info);
         if (info is null) return;
         // A synchronous load may have taken the same read's bundle meanwhile; the pool keeps one object per resource.
-        if (!resourcePool.ContainsKey(info.ResourceName)) resourcePool.Add(info.ResourceName, new ResourceObject(info.ResourceName, GetResourcePath(info), bundle));
+        // When that load's asset was handed back already, the bundle is closed and the waiting tasks read it anew.
+        if (!resourcePool.ContainsKey(info.ResourceName) && bundle.IsLoaded) resourcePool.Add(info.ResourceName, new ResourceObject(info.ResourceName, GetResourcePath(info), bundle));
     }
 
     void OnAgentError(LoadResourceAgent agent, string message)

@@ -72,6 +72,53 @@ public sealed class ResourceComponentTests : IDisposable
     }
 
     [Fact]
+    public void DownloadsOfTheUpdatableModeReachTheEventBus()
+    {
+        PackContent();
+        // The device's updatable list names one more resource than the package holds.
+        string package = Path.Combine(fx.Content, ResourceComponent.DefaultReadOnlyFolder);
+        var list = VersionListSerializer.DeserializeUpdatable(File.ReadAllBytes(Path.Combine(package, VersionListFiles.UpdatableVersionListFileName)));
+        var extra = list.Resources[0] with { ResourceName = new ResourceName("extra", null, "bundle"), HashCode = 12345, AssetIndexes = [] };
+        Directory.CreateDirectory(fx.PersistentPath);
+        File.WriteAllBytes(Path.Combine(fx.PersistentPath, VersionListFiles.UpdatableVersionListFileName), VersionListSerializer.Serialize(new UpdatableVersionList
+        {
+            ApplicableGameVersion = list.ApplicableGameVersion, InternalResourceVersion = 4, Assets = list.Assets, Resources = [.. list.Resources, extra], Groups = [],
+        }));
+        fx.Build(editorResourceMode: false);
+        GameLoop.Step();
+        var resource = GameEntry.Resource!;
+        var seen = new List<string>();
+        GameEntry.Event!.Subscribe(ResourceUpdateStartEventArgs.EventId, (_, e) => seen.Add("start " + ((ResourceUpdateStartEventArgs)e).Name));
+        GameEntry.Event.Subscribe(ResourceUpdateFailureEventArgs.EventId, (_, e) =>
+        {
+            var failure = (ResourceUpdateFailureEventArgs)e;
+            seen.Add($"failure {failure.Name} {failure.RetryCount}/{failure.TotalRetryCount}");
+        });
+
+        int? updates = null;
+        resource.CheckResources((_, _, count, _, _) => updates = count, true);
+        StepUntil(() => updates is not null);
+        Assert.Equal(1, updates);
+        Assert.Equal(1, resource.UpdateCandidateCount);
+
+        resource.UpdatePrefixUri = Utility.Path.GetRemotePath(Path.Combine(fx.Root, "no-server"));
+        bool? result = null;
+        resource.UpdateResources((_, r) => result = r);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (result is null || seen.Count < 6)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
+            GameLoop.Step();
+            Thread.Yield();
+        }
+
+        Assert.False(result);
+        Assert.Equal(["start extra.bundle", "failure extra.bundle 1/3", "start extra.bundle", "failure extra.bundle 2/3", "start extra.bundle", "failure extra.bundle 3/3"], seen);
+        resource.DownloadTempFileMoveToReadWrite();
+        Assert.Equal(1, resource.UpdateCandidateCount);
+    }
+
+    [Fact]
     public void TheEditorResourceComponentAnswersTheSameMembers()
     {
         fx.Build();
