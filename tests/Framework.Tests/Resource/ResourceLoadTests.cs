@@ -110,6 +110,19 @@ public sealed class ResourceLoadTests : IDisposable
         Assert.Equal(2, f.Manager.ResourceLoader.GetAssetObject("Assets/Base/Font.json")!.SpawnCount);
     }
 
+    [Fact]
+    public void AnAsynchronousLoadWhoseBundleASynchronousLoadTookAndClosedReadsItAgain()
+    {
+        Prepare();
+        object? answered = null;
+        f.Manager.LoadAsset("Assets/Base/Font.json", null, 0, new LoadAssetCallbacks((_, asset, _, _) => answered = asset), null);
+        GameLoop.Step();
+        f.Manager.UnloadAsset(f.Manager.LoadAsset("Assets/Base/Font.json", null)!);
+        for (int i = 0; i < 5 && answered is null; i++) GameLoop.Step();
+        Assert.Equal("font", Assert.IsType<TextAsset>(answered).Text);
+        Assert.True(f.Manager.ResourceLoader.GetResourceObject(BaseBundle.ResourceName)!.Bundle!.IsLoaded);
+    }
+
     public static TheoryData<string, string[]> SyncFailures() => new()
     {
         { "Assets/Nope.json", ["Can not load asset 'Assets/Nope.json'."] },
