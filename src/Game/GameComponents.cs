@@ -19,6 +19,10 @@ public static class GameComponents
         ComponentRegistry.Register<ApplicationEventComponent>();
         ComponentRegistry.Register<UIFormLoader>();
         ComponentRegistry.Register<UIAdapter>();
+        ComponentRegistry.Register<global::Fractal>();
+        ComponentRegistry.Register<global::TemplateSpawner>();
+        ComponentRegistry.Register<global::UpgradeTemplateLevel>();
+        ComponentRegistry.Register<global::WorldUIEditor>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();
