@@ -71,6 +71,7 @@ sealed class LaunchFixture : IDisposable
     /// <summary>Stops the framework as the application's end would, and starts a new process-like launch.</summary>
     public void SimulateProcessRestart(bool editorResourceMode)
     {
+        EndScripts();
         CloseSaveStore();
         GameLoop.Reset(new FixedStepClock(0.1));
         FrameworkComponents.Reset();
@@ -97,8 +98,13 @@ sealed class LaunchFixture : IDisposable
 
     static void CloseSaveStore() => new SaveCoreSqlite().CloseAndDispose(null);
 
+    // The process-wide application events keep the scripts' listeners; a process end would take the environment
+    // with it, so the next launch must not hear the last one's scripts.
+    static void EndScripts() => (Current as ProcedureLaunchTsEnv)?.Environment?.Dispose();
+
     public void Dispose()
     {
+        EndScripts();
         GameLoop.Reset();
         FrameworkComponents.Reset();
         CloseSaveStore();
