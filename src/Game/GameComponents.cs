@@ -23,6 +23,7 @@ public static class GameComponents
         ComponentRegistry.Register<UIFormLoader>();
         ComponentRegistry.Register<UIAdapter>();
         ComponentRegistry.Register<global::Fractal>();
+        ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();
         ComponentRegistry.Register<global::UpgradeTemplateLevel>();
         ComponentRegistry.Register<global::WorldUIEditor>();
