@@ -6,7 +6,7 @@ namespace MyCommon;
 /// <summary>
 /// Registers, in one place, the game's types that content may name: scene components for templates, the start-up
 /// procedures for the procedure component, the JSON helper for the base component and the dictionary reader for
-/// the localization component.
+/// the localization component. The engine's own components (cameras, UI) are registered with them.
 /// </summary>
 public static class GameComponents
 {
@@ -28,6 +28,11 @@ public static class GameComponents
         ComponentRegistry.Register<StaticLocalizedText>();
         ComponentRegistry.Register<MeshTextLocalization>();
         ComponentRegistry.Register<LanguageSettingInEditor>();
+        ComponentRegistry.Register<global::Fractal>();
+        ComponentRegistry.Register<global::TestTSBridge>();
+        ComponentRegistry.Register<global::TemplateSpawner>();
+        ComponentRegistry.Register<global::UpgradeTemplateLevel>();
+        ComponentRegistry.Register<global::WorldUIEditor>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();

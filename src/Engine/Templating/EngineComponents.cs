@@ -9,5 +9,7 @@ public static class EngineComponents
         ComponentRegistry.Register<ShapeRenderer>();
         ComponentRegistry.Register<LineRenderer>();
         ComponentRegistry.Register<TextMesh>();
+        ComponentRegistry.Register<SphereCollider>();
+        ComponentRegistry.Register<BoxCollider>();
     }
 }

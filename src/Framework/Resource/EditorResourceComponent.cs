@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Engine.Templating;
+using Framework.Resource;
 
 namespace Framework;
 
@@ -17,6 +18,9 @@ public sealed class EditorResourceComponent : FrameworkComponent, IAssetLoader
     public const string AssetsPrefix = "Assets/";
 
     readonly List<Request> requests = [];
+
+    [TemplateField]
+    string m_DownloadTempFolder = "DownloadTemp";
 
     sealed record Request(string AssetName, Type? AssetType, LoadAssetCallbacks Callbacks, object? UserData, int Frame, long Started);
 
@@ -37,6 +41,31 @@ public sealed class EditorResourceComponent : FrameworkComponent, IAssetLoader
     public void LoadAsset(string assetName, LoadAssetCallbacks loadAssetCallbacks, object? userData = null) =>
         LoadAsset(assetName, null, 0, loadAssetCallbacks, userData);
 
+    /// <summary>The configured name of the temporary download folder (nothing is downloaded in this mode).</summary>
+    public string DownloadTempFolder => m_DownloadTempFolder;
+
+    /// <summary>Nothing is downloaded in this mode, so nothing moves.</summary>
+    public void DownloadTempFileMoveToReadWrite()
+    {
+    }
+
+    /// <summary>Resource checks need the updatable resource mode.</summary>
+    public void CheckResources(bool ignoreOtherVariant, CheckResourcesCompleteCallback checkResourcesCompleteCallback, bool local)
+    {
+        _ = ignoreOtherVariant;
+        _ = checkResourcesCompleteCallback;
+        _ = local;
+        throw new NotSupportedException("CheckResources");
+    }
+
+    /// <summary>The synchronous load validates the name and gives nothing: this mode loads asynchronously only.</summary>
+    public object? LoadAsset(string assetName, Type? assetType)
+    {
+        _ = assetType;
+        AssetNames.Validate(assetName);
+        return null;
+    }
+
     /// <summary>Whether the content folder holds an asset of that name.</summary>
     public static bool HasAsset(string assetName) => ResolveFile(assetName) is { } file && File.Exists(file);
 
@@ -53,15 +82,7 @@ public sealed class EditorResourceComponent : FrameworkComponent, IAssetLoader
 
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
-            object? asset = assetType switch
-            {
-                null => new TextAsset(Path.GetFileNameWithoutExtension(file), bytes),
-                _ when assetType == typeof(TextAsset) || assetType == typeof(object) => new TextAsset(Path.GetFileNameWithoutExtension(file), bytes),
-                _ when assetType == typeof(byte[]) => bytes,
-                _ when assetType == typeof(ObjectTemplate) => ObjectTemplate.Parse(new TextAsset(string.Empty, bytes).Text),
-                _ => null,
-            };
+            object? asset = AssetConverter.Convert(file, File.ReadAllBytes(file), assetType);
             if (asset is null)
             {
                 status = LoadResourceStatus.TypeError;

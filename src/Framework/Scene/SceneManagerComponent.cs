@@ -36,6 +36,13 @@ public sealed class SceneManagerComponent : FrameworkComponent
         if (string.IsNullOrEmpty(sceneAssetName)) throw new FrameworkException("Scene asset name is invalid.");
         if (SceneIsLoading(sceneAssetName)) throw new FrameworkException(Utility.Text.Format("Scene asset '{0}' is being loaded.", sceneAssetName));
         if (SceneIsLoaded(sceneAssetName)) throw new FrameworkException(Utility.Text.Format("Scene asset '{0}' is already loaded.", sceneAssetName));
+        if (!sceneAssetName.StartsWith(Resource.AssetNames.Prefix, StringComparison.Ordinal))
+        {
+            // The resource component drops such a name without an answer; answer it here, as a failed load.
+            FireFailure(sceneAssetName, Utility.Text.Format("Scene asset name '{0}' is invalid.", sceneAssetName), userData);
+            return;
+        }
+
         var resource = FrameworkComponents.Get<ResourceComponent>() ?? throw new FrameworkException("Resource component is invalid.");
         loadingNames.Add(sceneAssetName);
         try

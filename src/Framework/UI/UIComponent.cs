@@ -118,6 +118,13 @@ public sealed class UIComponent : FrameworkComponent
             return serialId;
         }
 
+        if (!uiFormAssetName.StartsWith(Resource.AssetNames.Prefix, StringComparison.Ordinal))
+        {
+            // The resource component drops such a name without an answer; answer it here, as a failed load.
+            FireFailure(new OpenInfo(serialId, group, pauseCoveredUIForm, userData), uiFormAssetName, Utility.Text.Format("UI form asset name '{0}' is invalid.", uiFormAssetName));
+            return serialId;
+        }
+
         var resource = FrameworkComponents.Get<ResourceComponent>() ?? throw new FrameworkException("Resource component is invalid.");
         loading.Add(serialId, uiFormAssetName);
         try

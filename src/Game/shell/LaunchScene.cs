@@ -23,6 +23,8 @@ public static class LaunchScene
     /// </summary>
     public static Scene Build(Action<IReadOnlyList<ObjectTemplate>>? adjust = null)
     {
+        // The device log records from the launch on, so a saved log holds the start-up.
+        Marrowick.DeviceLog.Install();
         GameComponents.RegisterAll();
         TemplateBuilder.AssetResolver ??= ResolveAsset;
         var templates = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath));

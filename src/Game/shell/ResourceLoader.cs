@@ -41,7 +41,7 @@ public static class ResourceLoader
     /// </summary>
     public static void LoadAsset(string assetPath, Type assetType, Action<string, object>? success, Action<string, string>? fail)
     {
-        if (string.IsNullOrEmpty(assetPath) || !assetPath.StartsWith(EditorResourceComponent.AssetsPrefix, StringComparison.Ordinal))
+        if (string.IsNullOrEmpty(assetPath) || !assetPath.StartsWith(Framework.Resource.AssetNames.Prefix, StringComparison.Ordinal))
         {
             Invoke(fail, assetPath ?? string.Empty, Utility.Text.Format("Asset name '{0}' is invalid.", assetPath));
             return;

@@ -225,8 +225,9 @@ public sealed class FrameworkComponentTests : IDisposable
             ],
             answers);
 
+        // The updatable resource mode knows no asset before a check set up its resources.
         FrameworkComponents.Get<BaseComponent>()!.EditorResourceMode = false;
         resource.LoadAsset("Assets/_Project_Assets/Json/a.json", callbacks, 5);
-        Assert.Equal("fail Assets/_Project_Assets/Json/a.json NotReady 5", answers[^1]);
+        Assert.Equal("fail Assets/_Project_Assets/Json/a.json NotExist 5", answers[^1]);
     }
 }

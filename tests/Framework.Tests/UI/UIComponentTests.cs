@@ -95,8 +95,9 @@ public sealed class UIComponentTests : IDisposable
 
         fx.UI.OpenUIForm("Assets/Forms/Missing.prefab", "Default", 0, true, "x");
         fx.UI.OpenUIForm("Assets/Forms/NoLogic.prefab", "Top", 0, false, "y");
+        fx.UI.OpenUIForm("Forms/A.prefab", "Top", 0, false, "z");
         GameLoop.Run(2);
-        Assert.Equal(["Assets/Forms/Missing.prefab Default True x True", "Assets/Forms/NoLogic.prefab Top False y True"], failed);
+        Assert.Equal(["Forms/A.prefab Top False z True", "Assets/Forms/Missing.prefab Default True x True", "Assets/Forms/NoLogic.prefab Top False y True"], failed);
         Assert.Empty(fx.UI.GetAllLoadedUIForms());
         Assert.Null(SceneObject.Find("NoLogic(Clone)") ?? SceneObject.Find("NoLogic"));
     }
