@@ -235,6 +235,7 @@ public sealed class UIComponent : FrameworkComponent
         try
         {
             obj = EngineObject.Instantiate(template, info.Group.Root.Transform, false);
+            obj.Name = template.Name;
         }
 #pragma warning disable CA1031 // a template that can not be built fails this open only
         catch (Exception ex)
