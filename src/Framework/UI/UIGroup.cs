@@ -71,8 +71,11 @@ public sealed class UIGroup
     internal void RemoveUIForm(UIForm form)
     {
         if (!forms.Remove(form)) throw new FrameworkException(Utility.Text.Format("UI group '{0}' not exists specified UI form '[{1}]{2}'.", Name, form.SerialId, form.UIFormAssetName));
-        var logic = form.Logic;
-        if (logic is null) return;
+        if (form.Logic is { } logic) CoverAndPause(form, logic);
+    }
+
+    static void CoverAndPause(UIForm form, UIFormLogic logic)
+    {
         if (!form.Covered)
         {
             form.Covered = true;
@@ -113,18 +116,7 @@ public sealed class UIGroup
             form.SetDepth(depth, formDepth--);
             if (pause)
             {
-                if (!form.Covered)
-                {
-                    form.Covered = true;
-                    logic.OnCover();
-                }
-
-                if (!form.Paused)
-                {
-                    form.Paused = true;
-                    logic.OnPause();
-                }
-
+                CoverAndPause(form, logic);
                 continue;
             }
 
