@@ -24,11 +24,6 @@ public sealed class DebuggerComponent : FrameworkComponent
 {
 }
 
-/// <summary>The download component.</summary>
-public sealed class DownloadComponent : FrameworkComponent
-{
-}
-
 /// <summary>The entity component.</summary>
 public sealed class EntityComponent : FrameworkComponent
 {
@@ -66,10 +61,5 @@ public sealed class SoundComponent : FrameworkComponent
 
 /// <summary>The UI component (UI groups and forms).</summary>
 public sealed class UIComponent : FrameworkComponent
-{
-}
-
-/// <summary>The web-request component.</summary>
-public sealed class WebRequestComponent : FrameworkComponent
 {
 }
