@@ -23,6 +23,9 @@ public static class GameComponents
         ComponentRegistry.Register<global::TemplateSpawner>();
         ComponentRegistry.Register<global::UpgradeTemplateLevel>();
         ComponentRegistry.Register<global::WorldUIEditor>();
+        ComponentRegistry.Register<UpdateResourceForm>();
+        ComponentRegistry.Register<global::SetAssetDelivery>();
+        ComponentRegistry.Register<global::Test>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();
