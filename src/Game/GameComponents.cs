@@ -13,6 +13,8 @@ public static class GameComponents
     public static void RegisterAll()
     {
         FrameworkComponentTypes.RegisterAll();
+        // Form templates (the update-progress form among them) are made of the engine's UI components.
+        Engine.UI.UIComponents.RegisterAll();
 
         ComponentRegistry.Register<GameEntry>();
         ComponentRegistry.Register<BuiltinDataComponent>();

@@ -26,6 +26,7 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     bool started;
     bool goOnWithoutUpdate;
     int failedRuns;
+    int updatesSinceComplete;
 
     [ScriptVisible]
     public ProcedureUpdateResources()
@@ -51,6 +52,7 @@ public sealed class ProcedureUpdateResources : ProcedureBase
         started = false;
         goOnWithoutUpdate = false;
         failedRuns = 0;
+        updatesSinceComplete = 0;
 
         var events = GameEntry.Event!;
         events.Subscribe(ResourceUpdateStartEventArgs.EventId, OnResourceUpdateStart);
@@ -68,7 +70,14 @@ public sealed class ProcedureUpdateResources : ProcedureBase
     {
         base.OnUpdate(procedureOwner, elapseSeconds, realElapseSeconds);
         if (!started && !goOnWithoutUpdate) StartWhenPrefixKnown(procedureOwner);
-        if (m_UpdateResourcesComplete || goOnWithoutUpdate) ChangeState<ProcedureLaunchTsEnv>(procedureOwner);
+        if (goOnWithoutUpdate)
+        {
+            ChangeState<ProcedureLaunchTsEnv>(procedureOwner);
+            return;
+        }
+
+        // The last downloads' events reach the bus after the end of the update: the form shows them before it goes.
+        if (m_UpdateResourcesComplete && (m_UpdateSuccessCount >= m_UpdateCount || ++updatesSinceComplete > 2)) ChangeState<ProcedureLaunchTsEnv>(procedureOwner);
     }
 
     protected override void OnLeave(Fsm<ProcedureManager> procedureOwner, bool isShutdown)
