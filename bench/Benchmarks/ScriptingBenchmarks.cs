@@ -48,7 +48,8 @@ public class ScriptingBenchmarks
     Jint.Engine bareGuarded = null!;
     JsValue bareStatics = null!, bareInstance = null!, guardedStatics = null!;
     ScriptEnvironment env = null!;
-    Func<double> boundStatics = null!, boundInstance = null!;
+    Func<double> boundStatics = null!, boundInstance = null!, boundStaticsNoMemoryLimit = null!;
+    ScriptEnvironment envNoMemoryLimit = null!;
     Func<double, double, double> callback = null!;
     BindingRegistry registry = null!;
     int coldRun;
@@ -77,12 +78,18 @@ public class ScriptingBenchmarks
         boundStatics = env.GetCallback<Func<double>>("statics")!;
         boundInstance = env.GetCallback<Func<double>>("instance")!;
         callback = env.GetCallback<Func<double, double, double>>("add")!;
+
+        var noMemoryLimit = new ScriptEnvironmentOptions { Registry = registry, Limits = new ScriptLimits { MemoryLimitBytes = 0 } };
+        envNoMemoryLimit = new ScriptEnvironment(new DirectoryScriptLoader(root), ScriptEnvironment.NoDebugger, noMemoryLimit);
+        envNoMemoryLimit.Eval("var C = Host.Bench.Clock;\n" + Loops, "loops.js");
+        boundStaticsNoMemoryLimit = envNoMemoryLimit.GetCallback<Func<double>>("statics")!;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         env.Dispose();
+        envNoMemoryLimit.Dispose();
         bare.Dispose();
         bareGuarded.Dispose();
         Directory.Delete(root, recursive: true);
@@ -96,6 +103,9 @@ public class ScriptingBenchmarks
 
     [Benchmark(OperationsPerInvoke = 1000)]
     public double StaticCalls_Binding() => boundStatics();
+
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public double StaticCalls_BindingWithoutMemoryLimit() => boundStaticsNoMemoryLimit();
 
     [Benchmark(OperationsPerInvoke = 1000)]
     public JsValue InstanceCalls_BareJint() => bare.Invoke(bareInstance);

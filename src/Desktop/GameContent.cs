@@ -6,7 +6,8 @@ namespace Desktop;
 
 /// <summary>
 /// The game as frame content: each frame feeds the window's input to the engine, steps the engine's frame
-/// (<see cref="GameLoop.Step"/>) and, where the host draws, draws the scene. Headless it only steps.
+/// (<see cref="GameLoop.Step"/>) and, where the host draws, draws the scene and, while there is one, the start-up's
+/// stop message or the scripts' last error. Headless it only steps.
 /// </summary>
 public sealed class GameContent : IFrameContent, IDisposable
 {
@@ -42,6 +43,19 @@ public sealed class GameContent : IFrameContent, IDisposable
         if (host is not RaylibWindow window) return;
         renderer.Draw(window.Font);
         ui.Draw(window.Font);
+        DrawProblem(window.Font);
+    }
+
+    /// <summary>Why the start-up stopped, or the scripts' last error, over the picture at the top left.</summary>
+    static void DrawProblem(FontAtlas font)
+    {
+        string? message = MyCommon.StartupFailure.Message ?? MyCommon.ScriptErrorDisplay.Message;
+        if (string.IsNullOrEmpty(message)) return;
+        font.EnsureCodepoints(message);
+        const float size = 20f;
+        var measured = Raylib.MeasureTextEx(font.Font, message, size, 1f);
+        Raylib.DrawRectangle(8, 8, (int)measured.X + 16, (int)measured.Y + 12, new Raylib_cs.Color(0, 0, 0, 200));
+        Raylib.DrawTextEx(font.Font, message, new System.Numerics.Vector2(16, 14), size, 1f, new Raylib_cs.Color(255, 120, 110, 255));
     }
 
     /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); focus changes are passed on.</summary>

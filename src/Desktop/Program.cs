@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using MyCommon;
 
 namespace Desktop;
 
@@ -83,25 +84,34 @@ public static class Program
         using var host = new HeadlessHost();
         using var content = CreateContent(options);
         int frames = FrameLoop.Run(host, content, options.Frames, stop);
-        GameLoop.Quit();
+        LaunchScene.Quit();
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"headless: {frames} frames"));
         return ExitOk;
     }
 
     static int RunWindow(CommandLine options, Func<bool> stop)
     {
-        using var window = new RaylibWindow(RaylibWindow.DefaultFontPath, initialText: DemoScene.Heading);
+        using var window = new RaylibWindow(RaylibWindow.DefaultFontPath, initialText: InitialText);
         Action? screenshot = options.Screenshot is { } path ? () => window.TakeScreenshot(path) : null;
         using var content = CreateContent(options);
         FrameLoop.Run(window, content, options.Frames, stop, screenshot);
-        GameLoop.Quit();
+        LaunchScene.Quit();
         return ExitOk;
     }
 
-    // The one place the game's first scene is chosen.
+    /// <summary>Characters the font atlas holds from the first frame (more are added as texts need them).</summary>
+    const string InitialText = "狩猎场  Hunting Grounds";
+
+    // The one place the game's first scene is chosen: the launch scene, which starts the start-up chain.
     static GameContent CreateContent(CommandLine options)
     {
         if (options.Seed is int seed) EngineRandom.InitState(seed);
-        return new GameContent(DemoScene.Build);
+        bool editorResources = options.EditorResources;
+        return new GameContent(() => LaunchScene.Build(scene =>
+        {
+            // The scene's own choice (editor resources) stands unless the command line asks for it explicitly.
+            if (editorResources && LaunchScene.FindComponent(scene, nameof(Framework.BaseComponent)) is { } component)
+                component.Fields["m_EditorResourceMode"] = true;
+        }));
     }
 }

@@ -5,13 +5,16 @@ namespace MyCommon;
 
 /// <summary>
 /// Registers, in one place, the game's types that content may name: scene components for templates, the start-up
-/// procedures for the procedure component and the JSON helper for the base component.
+/// procedures for the procedure component and the JSON helper for the base component. The engine's own components
+/// (cameras, UI) are registered with them.
 /// </summary>
 public static class GameComponents
 {
     /// <summary>Registers everything (the framework's components too). Safe to call more than once.</summary>
     public static void RegisterAll()
     {
+        EngineComponents.RegisterAll();
+        Engine.UI.UIComponents.RegisterAll();
         FrameworkComponentTypes.RegisterAll();
         // Form templates (the update-progress form among them) are made of the engine's UI components.
         Engine.UI.UIComponents.RegisterAll();
@@ -22,6 +25,7 @@ public static class GameComponents
         ComponentRegistry.Register<UIFormLoader>();
         ComponentRegistry.Register<UIAdapter>();
         ComponentRegistry.Register<global::Fractal>();
+        ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();
         ComponentRegistry.Register<global::UpgradeTemplateLevel>();
         ComponentRegistry.Register<global::WorldUIEditor>();

@@ -116,7 +116,10 @@ public sealed class BindingRegistry
             var exposed = new ExposedType(type, path, members);
             byType[type] = exposed;
             byPath[path] = exposed;
-            snapshot = [.. snapshot.Where(t => t.Type != type), exposed];
+            // A type registered again keeps its place: a nested type registered after it still finds it first.
+            snapshot = existing is not null
+                ? [.. snapshot.Select(t => t.Type == type ? exposed : t)]
+                : [.. snapshot, exposed];
             // Visibility may have changed: later environments get a resolver without stale answers.
             visibility.Clear();
             resolver = null;

@@ -69,18 +69,20 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [WindowFact]
-    public void Window_DrawsTheSceneAndWritesANonBlankScreenshot()
+    public void Window_DrawsTheLaunchSceneWithTheBundlesMainScreen()
     {
         string shot = Path.Combine(temp, "shots", "window.png");
 
         var result = RunGame(["--frames", "30", "--screenshot", shot, "--data-dir", temp]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
+        Assert.Contains("[bundle] start:", result.Stderr, StringComparison.Ordinal);
         var png = Png.Read(shot);
         Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
 
-        // The demo camera's sky fills the top corner; ground and shapes cover a good share of the rest.
-        uint sky = png.Pixel(png.Width - 1, 0);
+        // The launch scene's camera clears to its background colour; the bundle's title and money label are the
+        // white ink on it.
+        uint background = png.Pixel(png.Width - 1, 0);
         int other = 0, white = 0, total = png.Width * png.Height;
         static bool Ink(uint rgba) => (rgba >> 24) > 230 && ((rgba >> 16) & 0xFF) > 230 && ((rgba >> 8) & 0xFF) > 230;
         for (int y = 0; y < png.Height; y++)
@@ -88,15 +90,13 @@ public sealed class ProgramRunTests : IDisposable
             for (int x = 0; x < png.Width; x++)
             {
                 uint p = png.Pixel(x, y);
-                if (p != sky) other++;
+                if (p != background) other++;
                 if (Ink(p)) white++;
             }
         }
 
-        Assert.Equal(0x789EC7FFu, sky);
-        Assert.InRange(other / (double)total, 0.2, 0.95);
-
-        // The world label ("狩猎场 Hunting Grounds") is the only white ink in the picture.
-        Assert.True(white > 150, $"{white} label pixels");
+        Assert.Equal(0x2E4A36FFu, background);
+        Assert.InRange(other / (double)total, 0.001, 0.2);
+        Assert.True(white > 300, $"{white} text pixels");
     }
 }

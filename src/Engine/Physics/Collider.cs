@@ -7,6 +7,9 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : SceneComponent
 {
+    /// <summary>Whether the collider only reports contacts instead of blocking.</summary>
+    public bool IsTrigger { get; set; }
+
     /// <summary>The world-space axis-aligned box that encloses the collider.</summary>
     public abstract Bounds Bounds { get; }
 

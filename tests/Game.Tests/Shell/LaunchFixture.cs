@@ -9,7 +9,7 @@ namespace Game.Tests.Shell;
 
 /// <summary>
 /// A start-up of its own for one test: temporary persistent, cache and content folders (the content a copy of the
-/// shipped launch scene and built-in resources), a fixed-step frame, and the process-wide start-up state reset.
+/// shipped launch scene, built-in resources and assets), a fixed-step frame, and the process-wide start-up state reset.
 /// The app-analytics dependency check never answers unless the test takes it over, so no continuation of one test
 /// runs into the next.
 /// </summary>
@@ -23,6 +23,7 @@ sealed class LaunchFixture : IDisposable
         Content = Path.Combine(Root, "content");
         CopyDirectory(Path.Combine(RepoContent, "Scenes"), Path.Combine(Content, "Scenes"));
         CopyDirectory(Path.Combine(RepoContent, "Resources"), Path.Combine(Content, "Resources"));
+        CopyDirectory(Path.Combine(RepoContent, "Assets"), Path.Combine(Content, "Assets"));
         Application.Configure(persistent: Path.Combine(Root, "data"), temporaryCache: Path.Combine(Root, "cache"), content: Content);
         GameLoop.Reset(new FixedStepClock(0.1));
         FrameworkComponents.Reset();
@@ -70,6 +71,7 @@ sealed class LaunchFixture : IDisposable
     /// <summary>Stops the framework as the application's end would, and starts a new process-like launch.</summary>
     public void SimulateProcessRestart(bool editorResourceMode)
     {
+        EndScripts();
         CloseSaveStore();
         GameLoop.Reset(new FixedStepClock(0.1));
         FrameworkComponents.Reset();
@@ -86,6 +88,7 @@ sealed class LaunchFixture : IDisposable
         GameAnalyticsSdk.Reset();
         NotchUtils.Reset();
         StartupFailure.Clear();
+        ScriptErrorDisplay.Clear();
         DebugConfig.EnableDebugByDebugConfigFile = false;
         DebugConfig.safe_area = default;
         DebugConfig.safe_area_color = default;
@@ -95,8 +98,13 @@ sealed class LaunchFixture : IDisposable
 
     static void CloseSaveStore() => new SaveCoreSqlite().CloseAndDispose(null);
 
+    // The process-wide application events keep the scripts' listeners; a process end would take the environment
+    // with it, so the next launch must not hear the last one's scripts.
+    static void EndScripts() => (Current as ProcedureLaunchTsEnv)?.Environment?.Dispose();
+
     public void Dispose()
     {
+        EndScripts();
         GameLoop.Reset();
         FrameworkComponents.Reset();
         CloseSaveStore();

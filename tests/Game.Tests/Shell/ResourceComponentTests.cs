@@ -16,7 +16,9 @@ public sealed class ResourceComponentTests : IDisposable
 
     void PackContent()
     {
+        // A known set of assets in place of the shipped ones the fixture copies.
         string assets = Path.Combine(fx.Content, "Assets");
+        if (Directory.Exists(assets)) Directory.Delete(assets, recursive: true);
         Directory.CreateDirectory(Path.Combine(assets, "Scripts"));
         Directory.CreateDirectory(Path.Combine(assets, "Templates", "UI"));
         File.WriteAllText(Path.Combine(assets, "Scripts", "bundle.js"), "module.exports = 1;");

@@ -30,6 +30,35 @@ public sealed class SceneToolTests : IDisposable
 
     static string[] ChildNames(Transform t) => [.. t.Children.Select(c => c.SceneObject.Name)];
 
+    // ----- TestTSBridge -----
+
+    [Fact]
+    public void The_test_bridge_answers_the_scene_values_and_finishes_circles_in_game_time()
+    {
+        var bridge = new SceneObject("bridge").AddComponent<TestTSBridge>();
+        bridge.HuntRange = 7f;
+        GameLoop.Step();
+        Assert.Equal(7f, Marrowick.TSBridge.HuntRange!(3, 11));
+        Assert.Equal(1f, Marrowick.TSBridge.DizzTime!(0, 0));
+        Assert.Equal(string.Empty, Marrowick.TSBridge.ShotEffect!(5));
+        bridge.HuntRange = 9f; // read when the callback runs
+        Assert.Equal(9f, Marrowick.TSBridge.HuntRange!(0, 0));
+
+        int finished = 0;
+        var circle = new Marrowick.CircleParam(null, 2f, _ => finished++, null, Vector3.Zero, null, null);
+        Marrowick.TSBridge.CircleAction!(circle);
+        Time.TimeScale = 0f;
+        GameLoop.Run(30);
+        Assert.Equal(0, finished);
+        Time.TimeScale = 1f;
+        GameLoop.Run(19);
+        Assert.Equal(0, finished);
+        GameLoop.Run(3);
+        Assert.Equal(1, finished);
+        GameLoop.Run(30);
+        Assert.Equal(1, finished);
+    }
+
     // ----- Fractal -----
 
     [Fact]
