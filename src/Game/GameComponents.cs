@@ -5,8 +5,8 @@ namespace MyCommon;
 
 /// <summary>
 /// Registers, in one place, the game's types that content may name: scene components for templates, the start-up
-/// procedures for the procedure component and the JSON helper for the base component. The engine's own components
-/// (cameras, UI) are registered with them.
+/// procedures for the procedure component, the JSON helper for the base component and the dictionary reader for
+/// the localization component. The engine's own components (cameras, UI) are registered with them.
 /// </summary>
 public static class GameComponents
 {
@@ -24,6 +24,12 @@ public static class GameComponents
         ComponentRegistry.Register<ApplicationEventComponent>();
         ComponentRegistry.Register<UIFormLoader>();
         ComponentRegistry.Register<UIAdapter>();
+        ComponentRegistry.Register<TsUIForm>();
+        ComponentRegistry.Register<LocalizationManager>();
+        ComponentRegistry.Register<LocalizedText>();
+        ComponentRegistry.Register<StaticLocalizedText>();
+        ComponentRegistry.Register<MeshTextLocalization>();
+        ComponentRegistry.Register<LanguageSettingInEditor>();
         ComponentRegistry.Register<global::Fractal>();
         ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();
@@ -43,6 +49,7 @@ public static class GameComponents
         ProcedureTypes.Register<ProcedureCheckVersion>();
         ProcedureTypes.Register<ProcedureUpdateVersion>();
 
+        LocalizationHelperTypes.Register(XmlLocalizationHelper.TypeName, static () => new XmlLocalizationHelper());
         JsonHelperTypes.Register(FrameworkJsonHelper.TypeName, static () => new FrameworkJsonHelper());
     }
 }

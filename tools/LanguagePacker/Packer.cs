@@ -32,7 +32,7 @@ public static class Packer
         Directory.CreateDirectory(layout.OutputFolder);
         foreach (var (code, source) in sources)
         {
-            File.WriteAllText(layout.OutputOf(code), LanguageFile.From(source).Encipher());
+            File.WriteAllText(layout.OutputOf(code), LanguageFiles.Encipher(LanguageFiles.From(source)));
             log.WriteLine($"{code}: {source.Entries.Count} texts -> {layout.OutputOf(code)}");
         }
 

@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>A loaded scene: a named, ordered set of root objects.</summary>
 public sealed class Scene
 {
+    /// <summary>The extension of scene files: a scene file is a JSON list of root object templates.</summary>
+    public const string FileExtension = ".json";
+
     readonly List<SceneObject> roots = [];
 
     internal Scene(string name) => Name = name;

@@ -19,11 +19,6 @@ public sealed class DataTableComponent : FrameworkComponent
     public DataTableService Service { get; } = new();
 }
 
-/// <summary>The debugger component.</summary>
-public sealed class DebuggerComponent : FrameworkComponent
-{
-}
-
 /// <summary>The entity component.</summary>
 public sealed class EntityComponent : FrameworkComponent
 {
@@ -49,17 +44,8 @@ public sealed class ObjectPoolComponent : FrameworkComponent
 {
 }
 
-/// <summary>The framework's scene component (loading and unloading scenes by name).</summary>
-public sealed class SceneManagerComponent : FrameworkComponent
-{
-}
-
 /// <summary>The sound component.</summary>
 public sealed class SoundComponent : FrameworkComponent
 {
 }
 
-/// <summary>The UI component (UI groups and forms).</summary>
-public sealed class UIComponent : FrameworkComponent
-{
-}

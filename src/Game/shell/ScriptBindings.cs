@@ -60,6 +60,8 @@ public static class ScriptBindings
         registry.RegisterMembers(typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer));
         registry.RegisterMembers(typeof(Text), null, nameof(Text.Content), nameof(Text.FontSize), nameof(Text.Alignment), nameof(Text.Color));
         registry.Register(typeof(TextAnchor));
+        // A form's objects, for the scripts to reach its children.
+        registry.RegisterMembers(typeof(Transform), null, nameof(Transform.Find), nameof(Transform.SceneObject));
     }
 
     static void RegisterFramework(BindingRegistry registry)
@@ -87,6 +89,20 @@ public static class ScriptBindings
         registry.Register(typeof(UIBuilder));
         registry.RegisterMembers(typeof(ProcedureLaunch), null, BindingRegistry.Constructor, nameof(ProcedureLaunch.LogMultiThreadCallback));
         registry.RegisterMembers(typeof(ProcedureSplash), null, BindingRegistry.Constructor);
+
+        // Loaders, forms and the text store.
+        registry.Register(typeof(AssetUtility));
+        registry.Register(typeof(ResourceLoader));
+        registry.Register(typeof(ResourceLoader.ResourceLoaderCallback));
+        registry.Register(typeof(SceneLoader));
+        registry.Register(typeof(UIFormLoader));
+        registry.RegisterMembers(typeof(TsUIForm), null, nameof(TsUIForm.Transform));
+        registry.Register(typeof(LocalizationRead));
+        registry.Register(typeof(LanguageData));
+        registry.Register(typeof(LocalizationManager));
+        registry.Register(typeof(StaticLocalizedText));
+        registry.Register(typeof(ChangeLanguageDebuggerWindow));
+        registry.Register(typeof(XmlLocalizationHelper));
 
         // The script host.
         registry.Register(typeof(TsEnvConfigAsset));

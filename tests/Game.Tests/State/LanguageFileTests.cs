@@ -16,11 +16,12 @@ public sealed class LanguageFileTests
 
     static LanguageSource Source(string code) => LanguageSource.Parse(File.ReadAllText(Shipped.SourceOf(code)), code);
 
-    static void AssertHolds(LanguageSource source, LanguageFile file)
+    static void AssertHolds(LanguageSource source, LanguageData file)
     {
         Assert.Equal(source.Type, file.type);
         Assert.Equal(source.Entries.Select(e => e.Key), file.dataKeys);
         Assert.Equal(source.Entries.Select(e => e.Value), file.dataValues);
+        Assert.Equal(source.Entries, file.data);
     }
 
     [Theory]
@@ -29,9 +30,9 @@ public sealed class LanguageFileTests
     {
         var source = Source(code);
         Assert.True(source.Entries.Count >= 30);
-        string packed = LanguageFile.From(source).Encipher();
+        string packed = LanguageFiles.Encipher(LanguageFiles.From(source));
 
-        AssertHolds(source, LanguageFile.Decipher(packed));
+        AssertHolds(source, LanguageFiles.Decipher(packed));
 
         using var json = JsonDocument.Parse(SaveHelper.RijndaelDecrypt(packed, BuildSettings.Get(SaveHelper.TextKeySetting)));
         Assert.Equal(["type", "dataKeys", "dataValues"], json.RootElement.EnumerateObject().Select(p => p.Name));
@@ -47,8 +48,8 @@ public sealed class LanguageFileTests
             Application.Configure(content: Path.Combine(RepositoryRoot, "content"));
             var asset = BuiltinResources.LoadText("Localization/" + code);
             Assert.NotNull(asset);
-            Assert.Equal(LanguageFile.From(Source(code)).Encipher(), asset.Text);
-            AssertHolds(Source(code), LanguageFile.Decipher(asset.Text));
+            Assert.Equal(LanguageFiles.Encipher(LanguageFiles.From(Source(code))), asset.Text);
+            AssertHolds(Source(code), LanguageFiles.Decipher(asset.Text));
         }
         finally
         {

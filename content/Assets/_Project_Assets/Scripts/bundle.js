@@ -52,22 +52,30 @@ var modules = {
         };
     },
 
-    // The main screen: a canvas with the title and the money label.
+    // The main screen: the localized main form, opened through the form loader, with the money label on its
+    // front panel. The form arrives in a later frame; until then the screen has no form and no label.
     'game/screen': function (module, exports, require) {
+        var GameEntry = Host.MyCommon.GameEntry;
+        var AssetUtility = Host.MyCommon.AssetUtility;
+        var LocalizationRead = Host.MyCommon.LocalizationRead;
         var UIBuilder = Host.MyCommon.UIBuilder;
         var player = require('./player');
-        var TITLE = '狩猎场  Hunting Grounds';
+        var SENDER = 'game/screen';
 
-        exports.TITLE = TITLE;
+        exports.FORM = AssetUtility.GetUIFormAsset('MainForm');
+        exports.GROUP = 'Default';
 
-        function moneyText(value) { return 'Money: ' + value; }
+        function moneyText(value) { return LocalizationRead.GetText('Hunt.Money') + ': ' + value; }
 
-        exports.build = function () {
-            var canvas = UIBuilder.CreateCanvas('MainScreen', 0);
-            var title = UIBuilder.CreateText(canvas, 'Title', TITLE, 48, 0.5, 0.8, 900, 80);
-            var money = UIBuilder.CreateText(canvas, 'Money', moneyText(player.money.Value), 28, 0.5, 0.65, 600, 48);
-            player.money.AddObserver(function (value) { money.Content = moneyText(value); });
-            return { canvas: canvas, title: title, money: money };
+        exports.open = function () {
+            var screen = { form: null, money: null };
+            GameEntry.UIFormLoader.OpenUIForm(exports.FORM, exports.GROUP, false, SENDER, function (form) {
+                screen.form = form;
+                var panel = form.Transform.Find('FrontPanel').SceneObject;
+                screen.money = UIBuilder.CreateText(panel, 'Money', moneyText(player.money.Value), 28, 0.5, 0.65, 600, 48);
+                player.money.AddObserver(function (value) { screen.money.Content = moneyText(value); });
+            });
+            return screen;
         };
     },
 
@@ -81,7 +89,7 @@ var modules = {
         var info = Host.MyCommon.GameEntry.BuiltinData.BuildInfo;
         log.info('start: version ' + (info ? info.GameVersion : '?') + ', play ' + player.countPlay() + ', money ' + player.money.Value);
 
-        exports.screen = screen.build();
+        exports.screen = screen.open();
 
         ApplicationEvent.AddListener_OnUpdate(function (deltaTime, unscaledTime) { income.update(deltaTime); });
         ApplicationEvent.AddListener_OnApplicationFocus(function (focus) { log.info(focus ? 'focus gained' : 'focus lost'); });

@@ -41,6 +41,11 @@ public sealed class ScriptBindingsTests : IDisposable
     [InlineData("String(new Host.MyCommon.ProcedureLaunchTsEnv().UseNativeDialog)", "true")]
     [InlineData("String(new Host.MyCommon.TsLoader('.').FileExists('hostscripts/require.js'))", "true")]
     [InlineData("var p = new Host.MyCommon.IntObservableProperty(3); p.Value = 4; String(p.Value)", "4")]
+    [InlineData("Host.MyCommon.AssetUtility.GetUIFormAsset('MainForm')", "Assets/_Project_Assets/UI/UIForms/MainForm.prefab")]
+    [InlineData("Host.MyCommon.ResourceLoader.Sender", "Customer_ResourceLoader")]
+    [InlineData("Host.MyCommon.LocalizationRead.LANGUAGE_CHINESE_TRADITIONAL + Host.MyCommon.LocalizationRead.languageInEditor", "CT-1")]
+    [InlineData("var d = new Host.MyCommon.LanguageData(); d.type = 'EN'; d.OnBeforeSerialize(); d.ToString()", "Type:EN")]
+    [InlineData("String(Host.MyCommon.UIFormLoader.Priority)", "100000")]
     public void VisibleMembersAreExposedUnderTheirExactNames(string code, string expected)
     {
         Assert.Equal(expected, env.Eval(code));
@@ -56,6 +61,9 @@ public sealed class ScriptBindingsTests : IDisposable
     [InlineData("new Host.MyCommon.ProcedureLaunchTsEnv().Environment")]
     [InlineData("Host.MyCommon.WebRequest")]
     [InlineData("Host.Engine.Application")]
+    [InlineData("Host.MyCommon.LocalizationRead.GetLanguageAll")]
+    [InlineData("Host.MyCommon.LocalizationRead.Init")]
+    [InlineData("Host.MyCommon.LocalizationRead.GetWinSavePath")]
     public void MembersNotMarkedVisibleReadAsUndefined(string code)
     {
         Assert.Equal(true, env.Eval($"({code}) === undefined"));

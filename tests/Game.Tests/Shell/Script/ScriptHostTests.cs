@@ -36,6 +36,12 @@ public sealed class ScriptHostTests : IDisposable
         return Host ?? throw new InvalidOperationException("The chain did not reach the script host.");
     }
 
+    /// <summary>A text on the front panel of the bundle's main form, once the form is open.</summary>
+    static Text? ScreenText(string name) =>
+        GameEntry.UI?.GetUIForm(AssetUtility.GetUIFormAsset("MainForm"))?.Transform.Find("FrontPanel/" + name)?.SceneObject.GetComponent<Text>();
+
+    static string MoneyText(int money) => LocalizationRead.GetText("Hunt.Money") + ": " + money;
+
     void WriteConfig(string json) => File.WriteAllText(Path.Combine(fx.Content, "Resources", "Env", "TsEnvConfig.json"), json);
 
     [Fact]
@@ -65,8 +71,10 @@ public sealed class ScriptHostTests : IDisposable
         Assert.Equal(CallbackShape.Function(typeof(Vector3)), shapes[23]);
         Assert.Equal(CallbackShape.Function(typeof(float), typeof(string), typeof(string), typeof(int)), shapes[45]);
 
-        // require('bundle') ran the bundle: its main screen is up and it read the build information.
-        Assert.Equal("狩猎场  Hunting Grounds", SceneObject.Find("MainScreen/Title")!.GetComponent<Text>()!.Content);
+        // require('bundle') ran the bundle: it read the build information and its localized main form opens.
+        GameLoop.Run(2);
+        Assert.Equal(LocalizationRead.GetText("Main.Title"), ScreenText("Title")!.Content);
+        Assert.Equal(MoneyText(100), ScreenText("Money")!.Content);
         Assert.True(log.Contains("[bundle] start: version 1.0.0, play 1, money 100"));
         Assert.False(ScriptErrorDisplay.HasError);
 
@@ -215,14 +223,15 @@ public sealed class ScriptHostTests : IDisposable
         GameLoop.Run(35); // 3.5 s of game time at the fixture's 0.1 s step
         int money = VxPrefs.GetInt("Money", 0);
         Assert.InRange(money, 103, 104);
-        Assert.Equal($"Money: {money}", SceneObject.Find("MainScreen/Money")!.GetComponent<Text>()!.Content);
+        Assert.Equal(MoneyText(money), ScreenText("Money")!.Content);
 
         using var log = new LogCapture();
         fx.SimulateProcessRestart(editorResourceMode: true);
         for (int i = 0; i < 10 && (Host == first || Host?.Environment is null); i++) GameLoop.Step();
 
         Assert.True(log.Contains($"[bundle] start: version 1.0.0, play 2, money {money}"));
-        Assert.Equal($"Money: {money}", SceneObject.Find("MainScreen/Money")!.GetComponent<Text>()!.Content);
+        GameLoop.Run(2);
+        Assert.Equal(MoneyText(VxPrefs.GetInt("Money", 0)), ScreenText("Money")!.Content);
     }
 
     static int FreePort()
