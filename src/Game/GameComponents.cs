@@ -36,6 +36,8 @@ public static class GameComponents
         ComponentRegistry.Register<global::UpgradeTemplateLevel>();
         ComponentRegistry.Register<global::WorldUIEditor>();
         ComponentRegistry.Register<UpdateResourceForm>();
+        ComponentRegistry.Register<global::DownloadCompleteForm>();
+        ComponentRegistry.Register<global::VersionSelectForm>();
         ComponentRegistry.Register<global::SetAssetDelivery>();
         ComponentRegistry.Register<global::Test>();
 

@@ -139,20 +139,8 @@ public sealed class ProcedureUpdateResources : ProcedureBase
         if (m_UpdateResourceForm.Alive()) m_UpdateResourceForm!.SetProgress(progress, text);
     }
 
-    static string ProgressText(params object?[] args)
-    {
-        const string key = "UpdateResource.Tips";
-        string? value = GameEntry.Localization?.GetRawString(key);
-        if (value is null) return Utility.Text.Format("<NoKey>{0}", key);
-        try
-        {
-            return string.Format(CultureInfo.CurrentCulture, value, args);
-        }
-        catch (FormatException)
-        {
-            return value;
-        }
-    }
+    static string ProgressText(params object?[] args) =>
+        GameEntry.Localization is { } localization ? localization.GetString("UpdateResource.Tips", args) : "<NoKey>UpdateResource.Tips";
 
     void OnUpdateResourcesComplete(ResourceGroup resourceGroup, bool result)
     {

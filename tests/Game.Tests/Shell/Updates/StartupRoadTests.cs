@@ -69,18 +69,14 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Equal("module.exports = 'v2 is longer than one';", UpdateFixture.LoadedScript());
     }
 
-    static readonly string FormTemplate = """
-        { "name": "UpdateResourceForm",
-          "components": [ { "type": "UpdateResourceForm", "fields": { "m_DescriptionText": "@Text", "m_ProgressSlider": "@Slider" } } ],
-          "children": [ { "name": "Text", "components": [ { "type": "Text" } ] }, { "name": "Slider", "components": [ { "type": "Slider" } ] } ] }
-        """;
-
+    /// <summary>The shipped update form template in the test's content (the launch scene names it).</summary>
     void WithForm(IReadOnlyList<Engine.Templating.ObjectTemplate> scene)
     {
-        string form = Path.Combine(fx.Launch.Content, "Assets", "UI", "UpdateResourceForm.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(form)!);
-        File.WriteAllText(form, FormTemplate);
-        LaunchScene.FindComponent(scene, nameof(BuiltinDataComponent))!.Fields["m_UpdateResourceFormTemplate"] = System.Text.Json.Nodes.JsonValue.Create("asset:Assets/UI/UpdateResourceForm.json");
+        _ = scene;
+        const string form = "_Project_Assets/UI/UIForms/UpdateResourceForm.prefab";
+        string target = Path.Combine(fx.Launch.Content, "Assets", form);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(Path.Combine(LaunchFixture.RepoContentPath, "Assets", form), target, overwrite: true);
     }
 
     /// <summary>Version 2's list on the device without its bundle: the local check finds the bundle outdated.</summary>
