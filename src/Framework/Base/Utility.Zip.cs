@@ -213,7 +213,7 @@ public static partial class Utility
             try
             {
                 string name = System.IO.Path.GetFileName(filePathName);
-                var entry = new ZipEntry(string.IsNullOrEmpty(parentRelPath) ? name : parentRelPath + "/" + name) { DateTime = DateTime.Now };
+                var entry = new ZipEntry(string.IsNullOrEmpty(parentRelPath) ? name : parentRelPath + "/" + name) { DateTime = DateTime.Now, CompressionMethod = CompressionMethod.Stored };
                 if (zipCallback is not null && !zipCallback.OnPreZip(entry)) return true;
                 byte[] bytes = File.ReadAllBytes(filePathName);
                 entry.Size = bytes.Length;
@@ -232,7 +232,7 @@ public static partial class Utility
         static bool ZipDirectory(string path, string parentRelPath, ZipOutputStream zipOutputStream, ZipCallback? zipCallback)
         {
             string relative = Join(parentRelPath, System.IO.Path.GetFileName(path.TrimEnd('/', '\\')));
-            var entry = new ZipEntry(relative + "/") { DateTime = DateTime.Now, Size = 0 };
+            var entry = new ZipEntry(relative + "/") { DateTime = DateTime.Now, Size = 0, CompressionMethod = CompressionMethod.Stored };
             try
             {
                 if (zipCallback is not null && !zipCallback.OnPreZip(entry)) return true;
