@@ -69,7 +69,7 @@ public sealed class DownloadComponent : FrameworkComponent
         }
 
         GameEventArgs e = error is null
-            ? FrameworkEventsOf.Acquire<DownloadSuccessEventArgs>(s =>
+            ? FrameworkEvents.Acquire<DownloadSuccessEventArgs>(s =>
             {
                 s.SerialId = id;
                 s.DownloadPath = path;
@@ -77,7 +77,7 @@ public sealed class DownloadComponent : FrameworkComponent
                 s.CurrentLength = bytes.LongLength;
                 s.UserData = userData;
             })
-            : FrameworkEventsOf.Acquire<DownloadFailureEventArgs>(f =>
+            : FrameworkEvents.Acquire<DownloadFailureEventArgs>(f =>
             {
                 f.SerialId = id;
                 f.DownloadPath = path;
@@ -85,7 +85,7 @@ public sealed class DownloadComponent : FrameworkComponent
                 f.ErrorMessage = error;
                 f.UserData = userData;
             });
-        FrameworkEventsOf.Fire(this, e);
+        FrameworkEvents.Fire(this, e);
     }
 
     protected internal override void FrameworkUpdate(float elapseSeconds, float realElapseSeconds)

@@ -45,14 +45,14 @@ public sealed class WebRequestComponent : FrameworkComponent
     {
         if (!running.Remove(id)) return;
         GameEventArgs e = request.Result == HttpRequestResult.Success
-            ? FrameworkEventsOf.Acquire<WebRequestSuccessEventArgs>(s =>
+            ? FrameworkEvents.Acquire<WebRequestSuccessEventArgs>(s =>
             {
                 s.SerialId = id;
                 s.WebRequestUri = request.Url;
                 s.UserData = userData;
                 s.SetWebResponseBytes(request.DownloadHandler?.Data ?? []);
             })
-            : FrameworkEventsOf.Acquire<WebRequestFailureEventArgs>(f =>
+            : FrameworkEvents.Acquire<WebRequestFailureEventArgs>(f =>
             {
                 f.SerialId = id;
                 f.WebRequestUri = request.Url;
@@ -60,31 +60,12 @@ public sealed class WebRequestComponent : FrameworkComponent
                 f.ErrorMessage = request.Error ?? request.Result.ToString();
             });
         request.Dispose();
-        FrameworkEventsOf.Fire(this, e);
+        FrameworkEvents.Fire(this, e);
     }
 
     protected internal override void Shutdown()
     {
         foreach (var request in running.Values) request.Dispose();
         running.Clear();
-    }
-}
-
-/// <summary>How the web and download components put their events on the scene's event bus.</summary>
-static class FrameworkEventsOf
-{
-    public static T Acquire<T>(Action<T> fill)
-        where T : GameEventArgs, new()
-    {
-        var e = ReferencePool.Acquire<T>();
-        fill(e);
-        return e;
-    }
-
-    /// <summary>Fires on the event component for its next update; without one the event goes back to the pool.</summary>
-    public static void Fire(object sender, GameEventArgs e)
-    {
-        if (FrameworkComponents.Get<EventComponent>() is { } events) events.Fire(sender, e);
-        else ReferencePool.Release(e);
     }
 }
