@@ -23,8 +23,8 @@ public sealed record CommandLine
     /// <summary>PNG written after the last frame (window mode only).</summary>
     public string? Screenshot { get; init; }
 
-    /// <summary>Read assets straight from the content folder (the framework's editor resource mode); the launch
-    /// scene chooses it already while the updatable resources are not available.</summary>
+    /// <summary>Read assets straight from the content folder (the framework's editor resource mode) instead of the
+    /// packed, updatable resources the launch scene runs on.</summary>
     public bool EditorResources { get; init; }
 
     /// <summary>Print the options and exit.</summary>
@@ -38,7 +38,7 @@ public sealed record CommandLine
           --seed N            seed of the random source (a whole number)
           --data-dir DIR      folder for saves and settings (default: the user's data folder/HuntingGrounds)
           --screenshot FILE   write a PNG of the last frame to FILE (window mode only)
-          --editor-resources  read assets from the content folder (the default for now)
+          --editor-resources  read assets straight from the content folder (no unpack, checks or updates)
           --help              show this text and exit
 
         Exit codes: 0 done, 1 failed while running, 2 bad command line or no display for the window.

@@ -60,7 +60,8 @@ public static class Program
         });
         try
         {
-            Application.Configure(persistent: options.DataDir);
+            // The application package: the packed resources and the built-in archive the first start unpacks.
+            Application.Configure(persistent: options.DataDir, data: Path.Combine(Application.ContentPath, "Package"));
             return options.Headless ? RunHeadless(options, error, () => stop.IsCancellationRequested) : RunWindow(options, () => stop.IsCancellationRequested);
         }
 #pragma warning disable CA1031 // the process reports any failure as a message and exit code 1

@@ -16,6 +16,8 @@ public static class GameComponents
         EngineComponents.RegisterAll();
         Engine.UI.UIComponents.RegisterAll();
         FrameworkComponentTypes.RegisterAll();
+        // Form templates (the update-progress form among them) are made of the engine's UI components.
+        Engine.UI.UIComponents.RegisterAll();
 
         ComponentRegistry.Register<GameEntry>();
         ComponentRegistry.Register<BuiltinDataComponent>();
@@ -33,6 +35,11 @@ public static class GameComponents
         ComponentRegistry.Register<global::TemplateSpawner>();
         ComponentRegistry.Register<global::UpgradeTemplateLevel>();
         ComponentRegistry.Register<global::WorldUIEditor>();
+        ComponentRegistry.Register<UpdateResourceForm>();
+        ComponentRegistry.Register<global::DownloadCompleteForm>();
+        ComponentRegistry.Register<global::VersionSelectForm>();
+        ComponentRegistry.Register<global::SetAssetDelivery>();
+        ComponentRegistry.Register<global::Test>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();

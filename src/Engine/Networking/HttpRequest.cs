@@ -195,7 +195,8 @@ public sealed class HttpRequest : IDisposable
 
     /// <summary>
     /// Sends the request (main thread); answers a wait that a routine can yield and that ends in the frame the request
-    /// is done. An address that is not an absolute http or https address ends the request as a connection error.
+    /// is done. A GET of a package address ("jar:file://...!/entry") reads the entry from the application package;
+    /// any other address that is not an absolute http or https address ends the request as a connection error.
     /// </summary>
     public RoutineWait Send()
     {
@@ -233,6 +234,12 @@ public sealed class HttpRequest : IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timer.Token, abort.Token);
         try
         {
+            if (ApplicationPackage.IsPackageAddress(Url) && HttpMethod == HttpMethod.Get)
+            {
+                ReadFromPackage(limit);
+                return;
+            }
+
             if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             {
                 Fail(HttpRequestResult.ConnectionError, "Cannot send to \"" + Url + "\": not an absolute http or https address");
@@ -296,6 +303,27 @@ public sealed class HttpRequest : IDisposable
         {
             Finished.Enqueue(this);
         }
+    }
+
+    // A GET of a package address reads the entry from the application package (no status code, as on the device).
+    void ReadFromPackage(long limit)
+    {
+        if (!ApplicationPackage.TryRead(Url, out var bytes, out string error))
+        {
+            Fail(HttpRequestResult.ConnectionError, error);
+            return;
+        }
+
+        if (bytes.LongLength > limit)
+        {
+            Fail(HttpRequestResult.DataProcessingError, $"The answer is larger than the limit of {limit} bytes");
+            return;
+        }
+
+        Interlocked.Exchange(ref bytesExpected, bytes.LongLength);
+        Interlocked.Exchange(ref bytesReceived, bytes.LongLength);
+        workerBody = new DownloadHandler(bytes, Encoding.UTF8);
+        workerResult = HttpRequestResult.Success;
     }
 
     void Fail(HttpRequestResult result, string error)

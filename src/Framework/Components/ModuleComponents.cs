@@ -19,11 +19,6 @@ public sealed class DataTableComponent : FrameworkComponent
     public DataTableService Service { get; } = new();
 }
 
-/// <summary>The download component.</summary>
-public sealed class DownloadComponent : FrameworkComponent
-{
-}
-
 /// <summary>The entity component.</summary>
 public sealed class EntityComponent : FrameworkComponent
 {
@@ -54,7 +49,3 @@ public sealed class SoundComponent : FrameworkComponent
 {
 }
 
-/// <summary>The web-request component.</summary>
-public sealed class WebRequestComponent : FrameworkComponent
-{
-}

@@ -144,6 +144,10 @@ public sealed class ResourceComponent : FrameworkComponent, IAssetLoader
 
     public void UpdateResources(UpdateResourcesCompleteCallback updateResourcesCompleteCallback) => ResourceManager.UpdateResources(updateResourcesCompleteCallback);
 
+    /// <summary>Downloads the candidates of the running set (<paramref name="background"/> false) or of the background check.</summary>
+    public void UpdateResources(UpdateResourcesCompleteCallback updateResourcesCompleteCallback, bool background) =>
+        ResourceManager.UpdateResources(string.Empty, updateResourcesCompleteCallback, background);
+
     /// <summary>Moves what the downloads left in "DownloadTemp" into the read-write path (nothing in editor resource mode).</summary>
     public void DownloadTempFileMoveToReadWrite()
     {

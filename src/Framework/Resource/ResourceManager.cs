@@ -297,13 +297,21 @@ public sealed class ResourceManager
     /// <summary>Downloads the latest check's candidates of all resources (the default group).</summary>
     public void UpdateResources(UpdateResourcesCompleteCallback updateResourcesCompleteCallback) => UpdateResources(string.Empty, updateResourcesCompleteCallback);
 
-    public void UpdateResources(string resourceGroupName, UpdateResourcesCompleteCallback updateResourcesCompleteCallback)
+    public void UpdateResources(string resourceGroupName, UpdateResourcesCompleteCallback updateResourcesCompleteCallback) =>
+        UpdateResources(resourceGroupName, updateResourcesCompleteCallback, background: !CheckLocal);
+
+    /// <summary>
+    /// Downloads the candidates of a group of the running set (<paramref name="background"/> false) or of the
+    /// background check's set (true), whichever check ran last; a foreground update tried again after a background
+    /// check keeps to its own set this way.
+    /// </summary>
+    public void UpdateResources(string resourceGroupName, UpdateResourcesCompleteCallback updateResourcesCompleteCallback, bool background)
     {
         ArgumentNullException.ThrowIfNull(updateResourcesCompleteCallback);
         if (ResourceUpdater is null) throw new FrameworkException("You can not use UpdateResources at this time.");
-        ResourceSet set = CheckLocal ? Live : ResourceChecker!.TempCheckData;
+        ResourceSet set = background ? ResourceChecker!.TempCheckData : Live;
         var group = set.GetResourceGroup(resourceGroupName ?? string.Empty) ?? throw new FrameworkException(Utility.Text.Format("Can not find resource group '{0}'.", resourceGroupName));
-        ResourceUpdater.UpdateResources(group, background: !CheckLocal, updateResourcesCompleteCallback);
+        ResourceUpdater.UpdateResources(group, background, updateResourcesCompleteCallback);
     }
 
     /// <summary>

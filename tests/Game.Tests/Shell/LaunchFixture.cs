@@ -43,6 +43,9 @@ sealed class LaunchFixture : IDisposable
 
     static string RepoContent { get; } = FindRepoContent();
 
+    /// <summary>The repository's content folder.</summary>
+    public static string RepoContentPath => RepoContent;
+
     /// <summary>Builds the launch scene, optionally in updatable resource mode.</summary>
     public void Build(bool editorResourceMode = true) => LaunchScene.Build(scene =>
         LaunchScene.FindComponent(scene, nameof(BaseComponent))!.Fields["m_EditorResourceMode"] = editorResourceMode);

@@ -19,6 +19,8 @@ sealed class FormsFixture : IDisposable
         LaunchScene.Build(scene =>
         {
             foreach (var root in scene) root.Children.ForEach(c => c.Children.RemoveAll(o => o.Name == "Procedure"));
+            // These loads read the content folder: the editor resource mode, which the launch scene no longer chooses.
+            LaunchScene.FindComponent(scene, nameof(BaseComponent))!.Fields["m_EditorResourceMode"] = true;
         });
         GameLoop.Step();
     }

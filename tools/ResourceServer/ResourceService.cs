@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace ResourceServer;
+
+/// <summary>An answer a test puts in place of the service's own for one path: a status and body, or no answer at all.</summary>
+public sealed record ServerFault(int Status = 200, string? Text = null, bool Hang = false);
+
+/// <summary>
+/// A local resource server on 127.0.0.1 for the content updates: "/version" answers the version record of the
+/// folder the content packer wrote ("version.json"), with the update prefix filled in as this server's "/files"
+/// address when the record leaves it empty; "/files/NAME" answers the file NAME of that folder (the compressed,
+/// hash-named version list and bundles). Anything else is 404. Only plain file names are served.
+/// </summary>
+public sealed class ResourceService : IDisposable
+{
+    public const string VersionPath = "/version";
+    public const string FilesPath = "/files/";
+
+    readonly HttpListener listener = new();
+    readonly List<string> requests = [];
+    readonly Dictionary<string, ServerFault> faults = new(StringComparer.Ordinal);
+    readonly CancellationTokenSource stopping = new();
+    readonly Task loop;
+    string folder;
+    bool disposed;
+
+    /// <summary>Starts serving <paramref name="remoteFolder"/> on <paramref name="port"/> of 127.0.0.1 (0: a free port).</summary>
+    public ResourceService(string remoteFolder, int port = 0)
+    {
+        folder = Path.GetFullPath(remoteFolder);
+        Port = StartListening(port);
+        BaseUrl = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
+        loop = Task.Run(AcceptLoop);
+    }
+
+    public int Port { get; }
+
+    /// <summary>"http://127.0.0.1:" + port, with no trailing slash.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>The address of the version record.</summary>
+    public string VersionUrl => BaseUrl + VersionPath;
+
+    /// <summary>The folder served; a test may publish other content by pointing it elsewhere.</summary>
+    public string Folder
+    {
+        get => Volatile.Read(ref folder);
+        set => Volatile.Write(ref folder, Path.GetFullPath(value));
+    }
+
+    /// <summary>The paths asked for so far, in arrival order.</summary>
+    public IReadOnlyList<string> Requests
+    {
+        get
+        {
+            lock (requests) return [.. requests];
+        }
+    }
+
+    /// <summary>From now on answers <paramref name="path"/> with the fault; a path ending in "/" covers what it begins.</summary>
+    public void SetFault(string path, ServerFault fault)
+    {
+        lock (faults) faults[path] = fault;
+    }
+
+    public void ClearFaults()
+    {
+        lock (faults) faults.Clear();
+    }
+
+    int StartListening(int port)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int chosen = port != 0 ? port : FreePort();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add("http://127.0.0.1:" + chosen.ToString(CultureInfo.InvariantCulture) + "/");
+            try
+            {
+                listener.Start();
+                return chosen;
+            }
+            catch (HttpListenerException) when (port == 0 && attempt < 20)
+            {
+                // Another process took the free port between the probe and the start; try another.
+            }
+        }
+    }
+
+    static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    async Task AcceptLoop()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync().ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            _ = Task.Run(() => ServeAsync(context));
+        }
+    }
+
+    async Task ServeAsync(HttpListenerContext context)
+    {
+        var response = context.Response;
+        try
+        {
+            string path = context.Request.Url?.AbsolutePath ?? "/";
+            lock (requests) requests.Add(path);
+            if (FaultFor(path) is { } fault)
+            {
+                if (fault.Hang)
+                {
+                    await Task.Delay(Timeout.Infinite, stopping.Token).ConfigureAwait(false);
+                    return;
+                }
+
+                await WriteAsync(response, fault.Status, Encoding.UTF8.GetBytes(fault.Text ?? string.Empty)).ConfigureAwait(false);
+                return;
+            }
+
+            if (context.Request.HttpMethod != "GET")
+            {
+                await WriteAsync(response, 405, "method not allowed"u8.ToArray()).ConfigureAwait(false);
+                return;
+            }
+
+            if (path == VersionPath)
+            {
+                await WriteAsync(response, 200, VersionRecord()).ConfigureAwait(false);
+                return;
+            }
+
+            string? file = path.StartsWith(FilesPath, StringComparison.Ordinal) ? FileOf(Uri.UnescapeDataString(path[FilesPath.Length..])) : null;
+            if (file is null)
+            {
+                await WriteAsync(response, 404, "not found"u8.ToArray()).ConfigureAwait(false);
+                return;
+            }
+
+            await WriteAsync(response, 200, await File.ReadAllBytesAsync(file, stopping.Token).ConfigureAwait(false)).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
+        {
+            // The client went away or the service is stopping.
+        }
+        finally
+        {
+            try
+            {
+                response.Close();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+            }
+        }
+    }
+
+    ServerFault? FaultFor(string path)
+    {
+        lock (faults)
+        {
+            if (faults.TryGetValue(path, out var exact)) return exact;
+            foreach (var (key, fault) in faults)
+            {
+                if (key.EndsWith('/') && path.StartsWith(key, StringComparison.Ordinal)) return fault;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The folder's record with this server's files address as the update prefix when it names none.</summary>
+    byte[] VersionRecord()
+    {
+        string path = Path.Combine(Folder, "version.json");
+        var record = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        if (string.IsNullOrEmpty((string?)record["UpdatePrefixUri"])) record["UpdatePrefixUri"] = BaseUrl + FilesPath.TrimEnd('/');
+        return Encoding.UTF8.GetBytes(record.ToJsonString());
+    }
+
+    // Only a plain file name of the served folder.
+    string? FileOf(string name)
+    {
+        if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal) || name.Contains('\\', StringComparison.Ordinal) || name is "." or ".." || name.Contains('\0', StringComparison.Ordinal)) return null;
+        string file = Path.Combine(Folder, name);
+        return File.Exists(file) ? file : null;
+    }
+
+    static async Task WriteAsync(HttpListenerResponse response, int status, byte[] body)
+    {
+        response.StatusCode = status;
+        response.ContentType = "application/octet-stream";
+        response.ContentLength64 = body.Length;
+        await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        stopping.Cancel();
+        listener.Stop();
+        listener.Close();
+        try
+        {
+            loop.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+
+        stopping.Dispose();
+    }
+}
