@@ -76,7 +76,9 @@ public sealed class WebRequestTests : IDisposable
 
         f.Web.Get(f.Server.BaseUrl + "/slow", _ => calls++);
         Assert.True(CloudFixture.StepUntil(() => f.Server.Requests.Any(r => r.Path == "/slow")));
+        // The destroy takes effect at the end of the next frame; only then does the request end.
         EngineObject.Destroy(f.Web.SceneObject);
+        GameLoop.Step();
         f.Server.Dispose();
         GameLoop.Run(20);
         Assert.Equal(0, calls);
