@@ -142,8 +142,10 @@ public sealed class RecordingSocialSdk : ISocialSdk
 {
     readonly ConcurrentQueue<SocialAppEvent> events = new();
     readonly ConcurrentQueue<(IReadOnlyList<string> Permissions, Action<SocialLoginResult> OnResult)> logins = new();
+    readonly ConcurrentQueue<IReadOnlyList<string>> loginRequests = new();
     volatile bool initialized;
     SocialAccessToken? token;
+    Action? pendingInit;
 
     public bool IsInitialized => initialized;
 
@@ -154,14 +156,12 @@ public sealed class RecordingSocialSdk : ISocialSdk
     public IReadOnlyList<SocialAppEvent> Events => [.. events];
 
     /// <summary>The permissions of each login asked so far.</summary>
-    public IReadOnlyList<IReadOnlyList<string>> LoginRequests => [.. logins.Select(l => l.Permissions)];
+    public IReadOnlyList<IReadOnlyList<string>> LoginRequests => [.. loginRequests];
 
     public int LogOutCount { get; private set; }
 
     /// <summary>Whether <see cref="Init"/> completes at once (true) or waits for <see cref="CompleteInit"/>.</summary>
     public bool InitCompletesAtOnce { get; set; } = true;
-
-    Action? pendingInit;
 
     public void Init(Action? onInitComplete)
     {
@@ -183,7 +183,9 @@ public sealed class RecordingSocialSdk : ISocialSdk
     public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialLoginResult> onResult)
     {
         ArgumentNullException.ThrowIfNull(onResult);
-        logins.Enqueue(([.. permissions ?? []], onResult));
+        IReadOnlyList<string> asked = [.. permissions ?? []];
+        loginRequests.Enqueue(asked);
+        logins.Enqueue((asked, onResult));
     }
 
     /// <summary>Answers the oldest pending login: with a token the user counts as logged in afterwards, without one not.</summary>
