@@ -160,22 +160,18 @@ public sealed class ParticleSystemTests : WorldTest
     [Fact]
     public void World_space_particles_stay_behind_a_moving_emitter_and_gravity_pulls_them_down()
     {
-        var world = Make(p =>
+        // One still particle each, made in the first frame at the origin.
+        ParticleSystem Still(ParticleSimulationSpace space, float gravity) => Make(p =>
         {
-            p.SimulationSpace = ParticleSimulationSpace.World;
-            p.StartSpeed = 0f;
-            p.ShapeRadius = 0f;
-            p.GravityModifier = 1f;
-            p.Bursts = [new ParticleBurst(0f, 1)];
-            p.EmissionRate = 0f;
-        });
-        var local = Make(p =>
-        {
+            p.SimulationSpace = space;
+            p.GravityModifier = gravity;
             p.StartSpeed = 0f;
             p.ShapeRadius = 0f;
             p.Bursts = [new ParticleBurst(0f, 1)];
             p.EmissionRate = 0f;
         });
+        var world = Still(ParticleSimulationSpace.World, 1f);
+        var local = Still(ParticleSimulationSpace.Local, 0f);
         GameLoop.Step();
 
         world.Transform.Position = new Vector3(10f, 0f, 0f);
