@@ -58,7 +58,8 @@ public struct Particle
 /// dies once its age reaches its lifetime. Randomness (start positions and directions) comes from the system's own
 /// generator, seeded at each fresh <see cref="Play"/> from <see cref="RandomSeed"/>, or, with
 /// <see cref="UseAutoRandomSeed"/>, by one draw from the shared <see cref="EngineRandom"/>: a seeded run replays.
-/// Play, stop and clear act on the systems of the object's descendants too unless told otherwise.
+/// Play, stop and clear act on the systems of the object's descendants too unless told otherwise. Disabling the
+/// component or deactivating its object stops it and clears its particles.
 /// </summary>
 public sealed class ParticleSystem : SceneComponent
 {
@@ -208,6 +209,9 @@ public sealed class ParticleSystem : SceneComponent
     {
         if (PlayOnAwake) PlaySelf();
     }
+
+    // A deactivated effect (one stored back in its pool) ends with nothing left over, so its next use starts fresh.
+    protected override void OnDisable() => Stop(withChildren: false, ParticleStopBehavior.StopEmittingAndClear);
 
     protected override void Update()
     {

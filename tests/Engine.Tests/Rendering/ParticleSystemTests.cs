@@ -105,6 +105,14 @@ public sealed class ParticleSystemTests : WorldTest
         hard.Play();
         GameLoop.Step();
         Assert.Equal(7, hard.ParticleCount);
+
+        // Stored in a pool (deactivated) and handed out again: cleared, then played afresh on activation.
+        hard.SceneObject.SetActive(false);
+        Assert.Equal(0, hard.ParticleCount);
+        Assert.False(hard.IsPlaying);
+        hard.SceneObject.SetActive(true);
+        GameLoop.Step();
+        Assert.Equal(7, hard.ParticleCount);
     }
 
     [Fact]
