@@ -3,14 +3,18 @@ using Raylib_cs;
 using EColor = Engine.Color;
 using EVector3 = Engine.Vector3;
 using RColor = Raylib_cs.Color;
+using Material = Engine.Material;
+using Shader = Raylib_cs.Shader;
+using Texture2D = Raylib_cs.Texture2D;
 using NVector2 = System.Numerics.Vector2;
 using NVector3 = System.Numerics.Vector3;
 
 namespace Desktop;
 
 /// <summary>
-/// Draws what the loaded scenes hold, through each enabled camera: shapes as uploaded meshes, lines, and world
-/// text. It only reads the scene. The simulation is left-handed with y up; the window's 3D space is right-handed,
+/// Draws what the loaded scenes hold, through each enabled camera: mesh renderers in their materials' colours,
+/// shapes as uploaded meshes, highlight outlines, lines, particles as camera-facing dots, and world text. It only
+/// reads the scene (a camera's render texture receives its picture). The simulation is left-handed with y up; the window's 3D space is right-handed,
 /// so every point has its z negated here and rotations are mirrored to match, and nowhere else.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -19,8 +23,17 @@ public sealed class SceneRenderer : IDisposable
     readonly List<ShapeRenderer> shapes = [];
     readonly List<LineRenderer> lines = [];
     readonly List<TextMesh> texts = [];
+    readonly List<MeshRendererBase> meshes = [];
+    readonly List<ParticleSystem> particles = [];
+    readonly List<Outline> outlines = [];
+    readonly Dictionary<Engine.RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     Shader lit;
+    Texture2D dot;
     bool loaded;
+
+    // Culling modes of the window's GL layer (front faces culled draws a shape's inside: the outline hull).
+    const int CullFront = 0;
+    const int CullBack = 1;
 
     // One directional light with a soft ambient term, so shapes read as solid without textures.
     const string LitVertex = """
@@ -56,6 +69,10 @@ public sealed class SceneRenderer : IDisposable
         models[PrimitiveShape.Box] = Load(Raylib.GenMeshCube(1f, 1f, 1f));
         models[PrimitiveShape.Sphere] = Load(Raylib.GenMeshSphere(0.5f, 16, 16));
         models[PrimitiveShape.Cylinder] = Load(Raylib.GenMeshCylinder(0.5f, 1f, 16));
+        // Particles are soft round dots: white in the middle, fading out to the rim, tinted per particle.
+        Image image = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         loaded = true;
     }
 
@@ -66,30 +83,96 @@ public sealed class SceneRenderer : IDisposable
         return model;
     }
 
-    /// <summary>Draws the scene: sky, then each camera's view in depth order, then world text on top.</summary>
+    /// <summary>
+    /// Draws the scene: first the cameras that render into a render texture, then the sky and each screen camera's
+    /// view in depth order, with world text on top.
+    /// </summary>
     public void Draw(FontAtlas font)
     {
         ArgumentNullException.ThrowIfNull(font);
         EnsureModels();
         Collect();
         var cameras = Engine.Camera.AllEnabled.ToList();
-        Raylib.ClearBackground(cameras.Count > 0 ? RenderColors.ToColor(cameras[0].BackgroundColor) : new RColor(40, 44, 52, 255));
         foreach (var cam in cameras)
         {
-            var view = ToCamera(cam);
-            Raylib.BeginMode3D(view);
-            foreach (var s in shapes)
-            {
-                if ((cam.CullingMask & (1 << s.SceneObject.Layer)) != 0) DrawShape(s);
-            }
+            if (cam.TargetTexture is { } target) DrawIntoTexture(cam, target);
+        }
 
-            foreach (var l in lines)
-            {
-                if ((cam.CullingMask & (1 << l.SceneObject.Layer)) != 0) DrawLine(l);
-            }
-
-            Raylib.EndMode3D();
+        var screen = cameras.Where(c => c.TargetTexture is null).ToList();
+        Raylib.ClearBackground(screen.Count > 0 ? RenderColors.ToColor(screen[0].BackgroundColor) : new RColor(40, 44, 52, 255));
+        foreach (var cam in screen)
+        {
+            DrawWorld(cam);
             foreach (var t in texts) DrawWorldText(t, cam, font);
+        }
+    }
+
+    void DrawWorld(Engine.Camera cam)
+    {
+        var view = ToCamera(cam);
+        bool Sees(SceneComponent c) => (cam.CullingMask & (1 << c.SceneObject.Layer)) != 0;
+        Raylib.BeginMode3D(view);
+        foreach (var m in meshes)
+        {
+            if (Sees(m)) DrawMesh(m);
+        }
+
+        foreach (var s in shapes)
+        {
+            if (Sees(s)) DrawShape(s);
+        }
+
+        foreach (var o in outlines)
+        {
+            if (Sees(o)) DrawOutline(o);
+        }
+
+        foreach (var l in lines)
+        {
+            if (Sees(l)) DrawLine(l);
+        }
+
+        // Soft particles last, without writing depth, so they neither hide each other nor what lies behind them.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var p in particles)
+        {
+            if (Sees(p)) DrawParticles(p, view);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Renders a camera into its render texture and stores the picture there, bottom row first.</summary>
+    unsafe void DrawIntoTexture(Engine.Camera cam, Engine.RenderTexture target)
+    {
+        if (!targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        {
+            if (targets.Remove(target, out var old)) Raylib.UnloadRenderTexture(old);
+            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            targets[target] = rt;
+        }
+
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(RenderColors.ToColor(cam.BackgroundColor));
+        DrawWorld(cam);
+        Raylib.EndTextureMode();
+
+        // The GL picture's first row is its bottom row, as the render texture keeps it.
+        Image image = Raylib.LoadImageFromTexture(rt.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(image.Data, target.Width * target.Height * 4);
+            var pixels = new Color32[target.Width * target.Height];
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32(bytes[i * 4], bytes[i * 4 + 1], bytes[i * 4 + 2], bytes[i * 4 + 3]);
+            target.WritePixels(pixels);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -98,6 +181,9 @@ public sealed class SceneRenderer : IDisposable
         shapes.Clear();
         lines.Clear();
         texts.Clear();
+        meshes.Clear();
+        particles.Clear();
+        outlines.Clear();
         foreach (var scene in World.LoadedScenes)
         {
             foreach (var root in scene.GetRootObjects())
@@ -111,11 +197,27 @@ public sealed class SceneRenderer : IDisposable
                         case ShapeRenderer s: shapes.Add(s); break;
                         case LineRenderer l: lines.Add(l); break;
                         case TextMesh t: texts.Add(t); break;
+                        case MeshRendererBase m: meshes.Add(m); break;
                     }
+                }
+
+                foreach (var p in root.GetComponentsInChildren<ParticleSystem>())
+                {
+                    if (p.IsActiveAndEnabled && p.ParticleCount > 0) particles.Add(p);
+                }
+
+                foreach (var o in root.GetComponentsInChildren<Outline>())
+                {
+                    if (o.IsShown) outlines.Add(o);
                 }
             }
         }
+
+        // Opaque queues first, then see-through ones; the sort is stable, so scene order holds within a queue.
+        meshes.Sort((a, b) => Queue(a).CompareTo(Queue(b)));
     }
+
+    static int Queue(MeshRendererBase m) => m.SharedMaterial?.EffectiveRenderQueue ?? Material.GeometryQueue;
 
     static Camera3D ToCamera(Engine.Camera cam)
     {
@@ -134,29 +236,91 @@ public sealed class SceneRenderer : IDisposable
     void DrawShape(ShapeRenderer s)
     {
         var t = s.Transform;
-        var rot = t.Rotation;
         var scale = EVector3.Scale(t.LossyScale, s.Size);
         var centre = t.TransformPoint(s.Offset);
-        var color = RenderColors.ToColor(s.Color);
-        if (s.Shape == PrimitiveShape.Capsule)
+        DrawPrimitive(s.Shape, centre, t.Rotation, scale, RenderColors.ToColor(s.Color));
+        if (s.Outline) DrawPrimitive(s.Shape, centre, t.Rotation, scale * 1.04f, RenderColors.ToColor(s.OutlineColor), wires: true);
+    }
+
+    /// <summary>
+    /// Each part in its material's colour; materials beyond the mesh's sub-meshes draw the whole mesh again as a
+    /// slightly larger shell in their colour (an overlay such as the gold look).
+    /// </summary>
+    void DrawMesh(MeshRendererBase m)
+    {
+        int subMeshes = m.SubMeshCount;
+        foreach (var (shape, centre, rot, scale, index) in Placed(m))
+        {
+            DrawPrimitive(shape, centre, rot, scale, RenderColors.ToColor(m.DrawColor(m.MaterialForSubMesh(index))));
+            for (int extra = subMeshes; extra < m.MaterialCount; extra++)
+                DrawPrimitive(shape, centre, rot, scale * (1f + 0.02f * (extra - subMeshes + 1)), RenderColors.ToColor(m.DrawColor(m.MaterialForSubMesh(extra))));
+        }
+    }
+
+    /// <summary>The outline as a hull: each shape drawn wider by the outline's width with its front faces culled, so only a rim shows around it.</summary>
+    void DrawOutline(Outline o)
+    {
+        var color = RenderColors.ToColor(o.Color);
+        float grow = 2f * Math.Max(0f, o.Width);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFront);
+        foreach (var r in o.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.IsDrawn) continue;
+            if (r is MeshRendererBase m)
+            {
+                foreach (var (shape, centre, rot, scale, _) in Placed(m)) DrawPrimitive(shape, centre, rot, scale + EVector3.One * grow, color);
+            }
+            else if (r is ShapeRenderer s)
+            {
+                DrawPrimitive(s.Shape, s.Transform.TransformPoint(s.Offset), s.Transform.Rotation, EVector3.Scale(s.Transform.LossyScale, s.Size) + EVector3.One * grow, color);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    static IEnumerable<(PrimitiveShape Shape, EVector3 Centre, Quaternion Rotation, EVector3 Scale, int MaterialIndex)> Placed(MeshRendererBase m)
+    {
+        var t = m.Transform;
+        var lossy = t.LossyScale;
+        foreach (var part in m.DrawParts())
+        {
+            if (part.Size == EVector3.Zero) continue;
+            var rot = part.Rotation == EVector3.Zero ? t.Rotation : t.Rotation * Quaternion.Euler(part.Rotation);
+            yield return (part.Shape, t.TransformPoint(part.Offset), rot, EVector3.Scale(lossy, part.Size), part.MaterialIndex);
+        }
+    }
+
+    void DrawParticles(ParticleSystem p, Camera3D view)
+    {
+        foreach (var particle in p.Particles)
+            Raylib.DrawBillboard(view, dot, ToRender(p.WorldPosition(particle)), particle.Size, RenderColors.ToColor(particle.Color));
+    }
+
+    void DrawPrimitive(PrimitiveShape shape, EVector3 centre, Quaternion rot, EVector3 scale, RColor color, bool wires = false)
+    {
+        if (shape == PrimitiveShape.Capsule)
         {
             float radius = 0.5f * Math.Max(scale.x, scale.z);
             float half = Math.Max(0f, 0.5f * scale.y - radius);
             var axis = rot * EVector3.Up;
-            Raylib.DrawCapsule(ToRender(centre - axis * half), ToRender(centre + axis * half), radius, 12, 6, color);
-            if (s.Outline) Raylib.DrawCapsuleWires(ToRender(centre - axis * half), ToRender(centre + axis * half), radius * 1.05f, 12, 6, RenderColors.ToColor(s.OutlineColor));
+            var (a, b) = (ToRender(centre - axis * half), ToRender(centre + axis * half));
+            if (wires) Raylib.DrawCapsuleWires(a, b, radius, 12, 6, color);
+            else Raylib.DrawCapsule(a, b, radius, 12, 6, color);
             return;
         }
 
         // The cylinder mesh stands on its base; move it down by half its height to centre it.
-        if (s.Shape == PrimitiveShape.Cylinder) centre -= rot * new EVector3(0f, 0.5f * scale.y, 0f);
+        if (shape == PrimitiveShape.Cylinder) centre -= rot * new EVector3(0f, 0.5f * scale.y, 0f);
         rot.ToAngleAxis(out float angle, out var axisL);
         var axisR = new NVector3(-axisL.x, -axisL.y, axisL.z);
         if (axisR.LengthSquared() < 1e-8f) axisR = NVector3.UnitY;
-        var model = models[s.Shape];
+        var model = models[shape];
         var size = new NVector3(scale.x, scale.y, scale.z);
-        Raylib.DrawModelEx(model, ToRender(centre), axisR, angle, size, color);
-        if (s.Outline) Raylib.DrawModelWiresEx(model, ToRender(centre), axisR, angle, size * 1.04f, RenderColors.ToColor(s.OutlineColor));
+        if (wires) Raylib.DrawModelWiresEx(model, ToRender(centre), axisR, angle, size, color);
+        else Raylib.DrawModelEx(model, ToRender(centre), axisR, angle, size, color);
     }
 
     static void DrawLine(LineRenderer l)
@@ -202,6 +366,9 @@ public sealed class SceneRenderer : IDisposable
         // The shared shader is unloaded once, not with each model.
         foreach (var m in models.Values) Raylib.UnloadModel(m);
         models.Clear();
+        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        targets.Clear();
+        Raylib.UnloadTexture(dot);
         if (Raylib.IsShaderValid(lit)) Raylib.UnloadShader(lit);
         loaded = false;
     }

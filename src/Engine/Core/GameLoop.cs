@@ -176,12 +176,14 @@ public static class GameLoop
         }
     }
 
-    /// <summary>Forgets every hook, resets time and the world; for hosts and tests that start over.</summary>
+    /// <summary>Forgets every hook, resets time, the world, the global shader values and the active render texture; for hosts and tests that start over.</summary>
     public static void Reset(IClock? newClock = null)
     {
         foreach (var list in Hooks) list.Clear();
         World.Reset();
         Time.Reset();
+        Shader.ResetGlobals();
+        RenderTexture.Active = null;
         physicsAccumulator = 0;
         clock = newClock ?? new FixedStepClock();
         CurrentPhase = null;

@@ -28,6 +28,9 @@ public sealed class Camera : SceneComponent
     /// <summary>Layers this camera draws (bit per layer; all by default).</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>When set, the camera renders into this picture instead of the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
     /// <summary>Width over height of the view.</summary>
     public float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
 

@@ -9,6 +9,11 @@ public static class EngineComponents
         ComponentRegistry.Register<ShapeRenderer>();
         ComponentRegistry.Register<LineRenderer>();
         ComponentRegistry.Register<TextMesh>();
+        ComponentRegistry.Register<MeshRenderer>();
+        ComponentRegistry.Register<SkinnedMeshRenderer>();
+        ComponentRegistry.Register<ParticleSystem>();
+        ComponentRegistry.Register<Outline>();
+        ComponentRegistry.Register<AimIK>();
         ComponentRegistry.Register<SphereCollider>();
         ComponentRegistry.Register<BoxCollider>();
     }
