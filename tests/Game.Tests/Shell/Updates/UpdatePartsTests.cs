@@ -111,7 +111,8 @@ public sealed class UpdatePartsTests
             delivery.assetPackNames.Add("Bad");
             go.SetActive(true);
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (delivery.loadCount < 2 && clock.Elapsed.TotalSeconds < 10)
+            // The packs are read asynchronously: wait for both copies and for the bad name's error.
+            while ((delivery.loadCount < 2 || !log.Contains("'Bad'")) && clock.Elapsed.TotalSeconds < 10)
             {
                 GameLoop.Step();
                 Thread.Yield();
