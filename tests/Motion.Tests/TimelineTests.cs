@@ -136,11 +136,24 @@ public class TimelineTests : WorldTest
     }
 
     [Fact]
-    public void Components_register_for_templates()
+    public void Components_registered_for_templates_build_from_content()
     {
         MotionComponents.RegisterAll();
-        Assert.True(Engine.Templating.ComponentRegistry.IsRegistered("WaypointPath"));
-        Assert.True(Engine.Templating.ComponentRegistry.IsRegistered("PathMover"));
-        Assert.True(Engine.Templating.ComponentRegistry.IsRegistered("TimelineDirector"));
+        WaypointPaths.Clear();
+        const string json = """
+            { "name": "Route", "components": [ { "type": "WaypointPath" } ],
+              "children": [
+                { "name": "Car", "components": [ { "type": "PathMover", "fields": { "Speed": 4, "Orientation": "ToPath", "MoveToPath": true } } ] },
+                { "name": "Director", "components": [ { "type": "TimelineDirector" } ] } ] }
+            """;
+        var route = EngineObject.Instantiate(Engine.Templating.ObjectTemplate.Parse(json));
+
+        var mover = route.Transform.Find("Car")!.SceneObject.GetComponent<PathMover>()!;
+        Assert.Equal(4f, mover.Speed);
+        Assert.Equal(PathOrientation.ToPath, mover.Orientation);
+        Assert.True(mover.MoveToPath);
+        Assert.NotNull(route.Transform.Find("Director")!.SceneObject.GetComponent<TimelineDirector>());
+        Assert.Same(route.GetComponent<WaypointPath>(), WaypointPaths.Find(route.Name));
+        WaypointPaths.Clear();
     }
 }
