@@ -88,7 +88,7 @@ public static class GameLoop
     }
 
     /// <summary>Whether <paramref name="hook"/> is registered in <paramref name="phase"/> (a reset forgets every hook).</summary>
-    internal static bool HasHook(FramePhase phase, Action hook) => Hooks[(int)phase].Exists(h => h.Hook == hook);
+    public static bool HasHook(FramePhase phase, Action hook) => Hooks[(int)phase].Exists(h => h.Hook == hook);
 
     /// <summary>Runs one frame.</summary>
     public static void Step()
