@@ -26,7 +26,10 @@ public sealed class BehaviourTreeComponent : SceneComponent
     BuiltTree? built;
     TreeRun? run;
 
-    /// <summary>The asset the tree runs. Giving another one stops a run (as a disable does) and builds anew at the next start.</summary>
+    /// <summary>
+    /// The asset the tree runs. Giving another one stops a run (as a disable does) and builds anew at the next start;
+    /// with <see cref="StartWhenEnabled"/> on an enabled component the new asset starts at once.
+    /// </summary>
     [NotInTemplate]
     public BehaviourTreeAsset? Asset
     {
@@ -38,10 +41,11 @@ public sealed class BehaviourTreeComponent : SceneComponent
             asset = value;
             built = null;
             run = null;
+            if (StartWhenEnabled && value is not null && IsActiveAndEnabled) EnableBehavior();
         }
     }
 
-    /// <summary>Start the tree whenever the component becomes enabled (and no run is on).</summary>
+    /// <summary>Start the tree whenever the component becomes enabled or gets an asset (and no run is on).</summary>
     public bool StartWhenEnabled { get; set; } = true;
 
     /// <summary>The most task executions one tick may make; the rest waits for the next tick.</summary>
