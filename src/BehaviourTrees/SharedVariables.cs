@@ -62,7 +62,7 @@ public abstract class SharedVariable<T> : SharedVariable
         }
 
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
-        if (value is IConvertible && (target.IsPrimitive || target == typeof(decimal) || target == typeof(string)))
+        if (IsNumber(value.GetType()) && IsNumber(target))
         {
             Value = (T)Convert.ChangeType(value, target, CultureInfo.InvariantCulture);
             return;
@@ -70,6 +70,8 @@ public abstract class SharedVariable<T> : SharedVariable
 
         throw new InvalidCastException($"Shared variable '{Name}' holds {typeof(T).Name}, not {value.GetType().Name}.");
     }
+
+    static bool IsNumber(Type t) => t != typeof(bool) && t != typeof(char) && (t.IsPrimitive || t == typeof(decimal));
 }
 
 public sealed class SharedBool : SharedVariable<bool>
