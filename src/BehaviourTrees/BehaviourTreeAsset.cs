@@ -28,10 +28,10 @@ public sealed class BehaviourTreeAsset
 
     IReadOnlyDictionary<string, BehaviourTreeAsset> library;
 
-    BehaviourTreeAsset(string name, JsonArray variables, NodeSpec root)
+    BehaviourTreeAsset(string name, JsonArray variables, NodeData root)
     {
         Name = name;
-        VariableSpecs = variables;
+        VariableDeclarations = variables;
         Root = root;
         library = new Dictionary<string, BehaviourTreeAsset>(StringComparer.Ordinal) { [name] = this };
     }
@@ -44,9 +44,9 @@ public sealed class BehaviourTreeAsset
     /// </summary>
     public static Func<string, Type, object?>? TemplateResolver { get; set; }
 
-    internal JsonArray VariableSpecs { get; }
+    internal JsonArray VariableDeclarations { get; }
 
-    internal NodeSpec Root { get; }
+    internal NodeData Root { get; }
 
     internal IReadOnlyDictionary<string, BehaviourTreeAsset> Library => library;
 
@@ -128,7 +128,7 @@ public sealed class BehaviourTreeAsset
         if (!TaskRegistry.IsVariableRegistered(kind)) throw new FormatException($"variable '{name}' is of unknown kind '{kind}'");
     }
 
-    static NodeSpec ReadNode(JsonObject node, HashSet<int> ids)
+    static NodeData ReadNode(JsonObject node, HashSet<int> ids)
     {
         string type = node["type"] is JsonValue t && t.TryGetValue(out string? s) ? s : string.Empty;
         var entry = TaskRegistry.FindTask(type) ?? throw new FormatException($"unknown task type '{type}'");
@@ -140,7 +140,7 @@ public sealed class BehaviourTreeAsset
             id = value;
         }
 
-        var spec = new NodeSpec(entry, id)
+        var data = new NodeData(entry, id)
         {
             FriendlyName = node["name"] is JsonValue nm && nm.TryGetValue(out string? friendly) ? friendly : type,
             Comment = node["comment"] is JsonValue cm && cm.TryGetValue(out string? comment) ? comment : string.Empty,
@@ -150,7 +150,7 @@ public sealed class BehaviourTreeAsset
         {
             foreach (var (key, value) in fields)
             {
-                if (entry.Members.TryGetValue(key, out var member)) spec.Fields.Add((member, value));
+                if (entry.Members.TryGetValue(key, out var member)) data.Fields.Add((member, value));
                 else Log.Warning($"Behaviour tree node '{type}' has no field '{key}'; ignored.");
             }
         }
@@ -167,17 +167,17 @@ public sealed class BehaviourTreeAsset
         foreach (var child in children)
         {
             if (child is not JsonObject c) throw new FormatException($"a child of '{type}' is not an object");
-            spec.Children.Add(ReadNode(c, ids));
+            data.Children.Add(ReadNode(c, ids));
         }
 
-        return spec;
+        return data;
     }
 
     /// <summary>Nodes without an id get the numbers after the largest id, in tree order.</summary>
-    static void AssignIds(NodeSpec root, HashSet<int> ids)
+    static void AssignIds(NodeData root, HashSet<int> ids)
     {
         int next = ids.Count == 0 ? 0 : ids.Max() + 1;
-        var stack = new Stack<NodeSpec>([root]);
+        var stack = new Stack<NodeData>([root]);
         while (stack.Count > 0)
         {
             var n = stack.Pop();
@@ -190,7 +190,7 @@ public sealed class BehaviourTreeAsset
 }
 
 /// <summary>One node of a parsed asset: its task class, its id and names, its field values and children.</summary>
-internal sealed class NodeSpec(TaskRegistry.TaskEntry entry, int? id)
+internal sealed class NodeData(TaskRegistry.TaskEntry entry, int? id)
 {
     public TaskRegistry.TaskEntry Entry { get; } = entry;
 
@@ -202,5 +202,5 @@ internal sealed class NodeSpec(TaskRegistry.TaskEntry entry, int? id)
 
     public List<(TaskRegistry.FieldMember Member, JsonNode? Value)> Fields { get; } = [];
 
-    public List<NodeSpec> Children { get; } = [];
+    public List<NodeData> Children { get; } = [];
 }

@@ -47,17 +47,17 @@ internal sealed class TreeBuilder
     BehaviourTask BuildAll()
     {
         DeclareVariables();
-        var pairs = new List<(NodeSpec Spec, BehaviourTask Task)>();
+        var pairs = new List<(NodeData Spec, BehaviourTask Task)>();
         var root = Create(asset.Root, null, pairs);
-        foreach (var (spec, task) in pairs) ApplyFields(spec, task);
+        foreach (var (node, task) in pairs) ApplyFields(node, task);
         return root;
     }
 
     void DeclareVariables()
     {
-        for (int i = 0; i < asset.VariableSpecs.Count; i++)
+        for (int i = 0; i < asset.VariableDeclarations.Count; i++)
         {
-            var o = (JsonObject)asset.VariableSpecs[i]!;
+            var o = (JsonObject)asset.VariableDeclarations[i]!;
             var v = TaskRegistry.FindVariable(o["type"]!.GetValue<string>())!.Create();
             v.Name = o["name"]!.GetValue<string>();
             if (o["value"] is JsonNode value && !TrySet(v, value, $"variable '{v.Name}'")) o.Remove("value");
@@ -65,27 +65,27 @@ internal sealed class TreeBuilder
         }
     }
 
-    BehaviourTask Create(NodeSpec spec, ParentTask? parent, List<(NodeSpec, BehaviourTask)> pairs)
+    BehaviourTask Create(NodeData node, ParentTask? parent, List<(NodeData, BehaviourTask)> pairs)
     {
-        var task = spec.Entry.Create();
-        task.Id = spec.Id ?? 0;
-        task.FriendlyName = spec.FriendlyName;
-        task.Comment = spec.Comment;
+        var task = node.Entry.Create();
+        task.Id = node.Id ?? 0;
+        task.FriendlyName = node.FriendlyName;
+        task.Comment = node.Comment;
         parent?.AddChild(task);
         byId[task.Id] = task;
         tasks.Add(task);
-        pairs.Add((spec, task));
-        foreach (var child in spec.Children) Create(child, (ParentTask)task, pairs);
+        pairs.Add((node, task));
+        foreach (var child in node.Children) Create(child, (ParentTask)task, pairs);
         return task;
     }
 
-    void ApplyFields(NodeSpec spec, BehaviourTask task)
+    void ApplyFields(NodeData node, BehaviourTask task)
     {
         var bad = new List<int>();
-        for (int i = 0; i < spec.Fields.Count; i++)
+        for (int i = 0; i < node.Fields.Count; i++)
         {
-            var (member, json) = spec.Fields[i];
-            string where = $"field '{member.Name}' of task #{task.Id} ({spec.Entry.Name})";
+            var (member, json) = node.Fields[i];
+            string where = $"field '{member.Name}' of task #{task.Id} ({node.Entry.Name})";
             try
             {
                 member.Set(task, Convert(json, member.Type, where));
@@ -99,7 +99,7 @@ internal sealed class TreeBuilder
 
         if (validating)
         {
-            for (int i = bad.Count - 1; i >= 0; i--) spec.Fields.RemoveAt(bad[i]);
+            for (int i = bad.Count - 1; i >= 0; i--) node.Fields.RemoveAt(bad[i]);
         }
     }
 
