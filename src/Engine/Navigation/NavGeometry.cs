@@ -111,6 +111,27 @@ internal static class NavGeometry
         return best;
     }
 
+    /// <summary>A polygon within two steps of <paramref name="poly"/> that holds <paramref name="p"/>; -1 when none does.</summary>
+    static int Locate(NavMeshData mesh, int poly, Vector3 p, int areaMask)
+    {
+        var polys = mesh.Polygons;
+        foreach (int n in polys[poly].Neighbours)
+        {
+            if (n >= 0 && InMask(polys[n].Area, areaMask) && Contains(mesh.Vertices, polys[n], p, 0f)) return n;
+        }
+
+        foreach (int n in polys[poly].Neighbours)
+        {
+            if (n < 0 || !InMask(polys[n].Area, areaMask)) continue;
+            foreach (int m in polys[n].Neighbours)
+            {
+                if (m >= 0 && m != poly && InMask(polys[m].Area, areaMask) && Contains(mesh.Vertices, polys[m], p, 0f)) return m;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>
     /// Walks the straight ground-plane line from <paramref name="start"/> (on polygon <paramref name="poly"/>)
     /// towards <paramref name="end"/> across portals into polygons whose area is in the mask. At a wall the walk stops
@@ -134,6 +155,23 @@ internal static class NavGeometry
 
             // The edge through which the line leaves the polygon: the first one it crosses going out.
             var d = end - start;
+
+            // On a corner or an edge the line may start into a neighbour rather than across this polygon.
+            float len = MathF.Sqrt(d.x * d.x + d.z * d.z);
+            if (len > 0f)
+            {
+                var probe = new Vector3(start.x + d.x / len * 1e-3f, start.y, start.z + d.z / len * 1e-3f);
+                if (!Contains(v, p, probe, 0f))
+                {
+                    int better = Locate(mesh, poly, probe, areaMask);
+                    if (better >= 0 && better != poly)
+                    {
+                        poly = better;
+                        continue;
+                    }
+                }
+            }
+
             float tExit = float.PositiveInfinity;
             int exitEdge = -1;
             var ix = p.Indices;

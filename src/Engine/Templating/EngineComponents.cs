@@ -11,5 +11,7 @@ public static class EngineComponents
         ComponentRegistry.Register<TextMesh>();
         ComponentRegistry.Register<SphereCollider>();
         ComponentRegistry.Register<BoxCollider>();
+        ComponentRegistry.Register<NavMeshSurface>();
+        ComponentRegistry.Register<NavAgent>();
     }
 }
