@@ -13,5 +13,6 @@ public static class EngineComponents
         ComponentRegistry.Register<BoxCollider>();
         ComponentRegistry.Register<NavMeshSurface>();
         ComponentRegistry.Register<NavAgent>();
+        ComponentRegistry.Register<Animator>();
     }
 }
