@@ -229,21 +229,8 @@ public sealed class Animator : SceneComponent
     protected override void Awake()
     {
         if (controller is not null || string.IsNullOrEmpty(ControllerResource)) return;
-        var asset = BuiltinResources.LoadText(ControllerResource);
-        if (asset is null)
-        {
-            Log.Error($"Animator controller '{ControllerResource}' not found.");
-            return;
-        }
-
-        try
-        {
-            RuntimeAnimatorController = AnimatorController.FromJson(asset.Text);
-        }
-        catch (FormatException ex)
-        {
-            Log.Error($"Animator controller '{ControllerResource}' cannot be read: {ex.Message}");
-        }
+        var loaded = BuiltinAssets.Load(ControllerResource, "Animator controller", AnimatorController.FromJson);
+        if (loaded is not null) RuntimeAnimatorController = loaded;
     }
 
     protected override void Update() => Advance(Time.DeltaTime * speed);

@@ -45,22 +45,8 @@ public sealed class NavMeshSurface : SceneComponent
 
     void LoadResource()
     {
-        var asset = BuiltinResources.LoadText(ResourcePath);
-        if (asset is null)
-        {
-            Log.Error($"Navigation mesh '{ResourcePath}' not found.");
-            return;
-        }
-
-        try
-        {
-            data = NavMeshData.FromJson(asset.Text);
-            Version++;
-        }
-        catch (FormatException ex)
-        {
-            Log.Error($"Navigation mesh '{ResourcePath}' cannot be read: {ex.Message}");
-        }
+        data = BuiltinAssets.Load(ResourcePath, "Navigation mesh", NavMeshData.FromJson);
+        if (data is not null) Version++;
     }
 
     void Register()

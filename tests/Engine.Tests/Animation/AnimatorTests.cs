@@ -285,6 +285,21 @@ public sealed class AnimatorTests : WorldTest
     }
 
     [Fact]
+    public void A_missing_controller_resource_is_logged_and_the_animator_plays_nothing()
+    {
+        using var capture = new LogCapture();
+        var obj = new SceneObject("actor");
+        obj.SetActive(false);
+        var animator = obj.AddComponent<Animator>();
+        animator.ControllerResource = "Animation/Missing";
+        obj.SetActive(true);
+        GameLoop.Run(2);
+        Assert.Null(animator.RuntimeAnimatorController);
+        Assert.Equal(0, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.True(capture.Contains("Animator controller 'Animation/Missing' not found."));
+    }
+
+    [Fact]
     public void The_controller_lists_its_clips()
     {
         var controller = AnimatorController.FromJson(ControllerJson);

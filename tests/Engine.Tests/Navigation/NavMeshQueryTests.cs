@@ -75,6 +75,19 @@ public sealed class NavMeshQueryTests : WorldTest
     }
 
     [Fact]
+    public void A_missing_mesh_resource_is_logged_and_leaves_the_surface_empty()
+    {
+        using var capture = new LogCapture();
+        var surface = new SceneObject("ground").AddComponent<NavMeshSurface>();
+        surface.ResourcePath = "Navigation/Missing";
+        surface.Enabled = false;
+        surface.Enabled = true;
+        Assert.Null(surface.Data);
+        Assert.Empty(NavMesh.ActiveSurfaces);
+        Assert.True(capture.Contains("Navigation mesh 'Navigation/Missing' not found."));
+    }
+
+    [Fact]
     public void A_path_goes_round_the_pond_by_its_corners()
     {
         SampleGround();
