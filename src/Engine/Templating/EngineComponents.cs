@@ -16,5 +16,8 @@ public static class EngineComponents
         ComponentRegistry.Register<AimIK>();
         ComponentRegistry.Register<SphereCollider>();
         ComponentRegistry.Register<BoxCollider>();
+        ComponentRegistry.Register<NavMeshSurface>();
+        ComponentRegistry.Register<NavAgent>();
+        ComponentRegistry.Register<Animator>();
     }
 }
