@@ -131,7 +131,7 @@ public class TimelineTests : WorldTest
         }
         finally
         {
-            TimelineAnimation.StatePlayer = null;
+            TimelineAnimation.StatePlayer = TimelineAnimation.PlayOnAnimator;
         }
     }
 

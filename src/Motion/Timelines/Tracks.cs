@@ -97,7 +97,7 @@ public sealed class AnimationStateClip(string state, int layer = 0) : ClipAsset
 
 /// <summary>
 /// A track that plays, on its bound animator, the named state of each clip as the playhead enters the clip.
-/// Nothing happens while no state player is installed (<see cref="TimelineAnimation.StatePlayer"/>).
+/// The states go through <see cref="TimelineAnimation.StatePlayer"/>, which plays them on the engine's animator.
 /// </summary>
 public sealed class AnimationTrack(string name, IEnumerable<TimelineClip> clips) : TimelineTrack(name, clips)
 {
@@ -114,13 +114,28 @@ public sealed class AnimationTrack(string name, IEnumerable<TimelineClip> clips)
 }
 
 /// <summary>
-/// Where animation tracks hand their states to the animator. The animator component belongs to the engine
-/// layer; whoever brings it installs <see cref="StatePlayer"/> (binding, state name, layer), which answers
-/// whether the binding was an animator that played the state.
+/// Where animation tracks hand their states to the animator: <see cref="StatePlayer"/> (binding, state name, layer)
+/// answers whether the binding was an animator that played the state. By default it plays the state on the bound
+/// animator, or on the animator of the bound object; tests may put a recorder in its place.
 /// </summary>
 public static class TimelineAnimation
 {
-    public static Func<EngineObject, string, int, bool>? StatePlayer { get; set; }
+    public static Func<EngineObject, string, int, bool>? StatePlayer { get; set; } = PlayOnAnimator;
+
+    /// <summary>Plays <paramref name="state"/> on the binding's animator when it has that state.</summary>
+    public static bool PlayOnAnimator(EngineObject binding, string state, int layer)
+    {
+        var animator = binding switch
+        {
+            Animator a => a,
+            SceneObject o => o.GetComponent<Animator>(),
+            SceneComponent c => c.GetComponent<Animator>(),
+            _ => null,
+        };
+        if (!EngineObject.IsAlive(animator) || !animator.HasState(layer, Animator.StringToHash(state))) return false;
+        animator.Play(state, layer);
+        return true;
+    }
 
     internal static void Play(EngineObject binding, string state, int layer)
     {
