@@ -17,7 +17,6 @@ internal static class PngCodec
     public const long MaxPixels = 64L * 1024 * 1024;
 
     static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    static readonly uint[] CrcTable = BuildCrcTable();
 
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaTopDown)
     {
@@ -202,23 +201,5 @@ internal static class PngCodec
         output.Write(word);
     }
 
-    static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
-    static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-
-        return table;
-    }
+    static uint Crc(ReadOnlySpan<byte> bytes) => Crc32.ComputeUnsigned(bytes);
 }

@@ -1,3 +1,4 @@
+using Engine;
 namespace Framework.Resource;
 
 public delegate void ResourceUpdateStartHandler(ResourceName resourceName, string downloadPath, string downloadUri, int currentLength, int compressedLength, int retryCount);

@@ -1,8 +1,8 @@
-namespace Framework.Resource;
+namespace Engine;
 
 /// <summary>
-/// CRC-32 (the reflected 0xEDB88320 polynomial, initial value and final xor 0xFFFFFFFF), the 32-bit hash code of
-/// version lists and resource files. It detects damaged or truncated downloads; it is no proof of origin.
+/// CRC-32 (the reflected 0xEDB88320 polynomial, initial value and final xor 0xFFFFFFFF), as PNG chunks and the
+/// resource version lists use it. It detects damaged or truncated data; it is no proof of origin.
 /// </summary>
 public static class Crc32
 {
@@ -20,6 +20,9 @@ public static class Crc32
 
         return table;
     }
+
+    /// <summary>The checksum of <paramref name="data"/> as an unsigned value.</summary>
+    public static uint ComputeUnsigned(ReadOnlySpan<byte> data) => ~Append(0xFFFFFFFFu, data);
 
     /// <summary>The hash code of <paramref name="data"/>, as the signed 32-bit value the version lists store.</summary>
     public static int Compute(ReadOnlySpan<byte> data) => unchecked((int)~Append(0xFFFFFFFFu, data));
