@@ -82,6 +82,24 @@ public static class Physics
         return [.. found];
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> from its start with the colliders that overlap or touch the sphere, in collider
+    /// order, stopping when it is full; answers how many it wrote. The rest of the array is left as it was.
+    /// </summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0f)) return 0;
+        int count = 0;
+        foreach (var collider in Colliders)
+        {
+            if (count == results.Length) break;
+            if (Takes(collider, layerMask) && collider.OverlapsSphere(center, radius)) results[count++] = collider;
+        }
+
+        return count;
+    }
+
     static bool Takes(Collider collider, int layerMask) =>
         collider.IsActiveAndEnabled && (layerMask & (1 << (collider.SceneObject.Layer & 31))) != 0;
 }

@@ -31,6 +31,7 @@ public static class Layers
         names[0] = "Default";
         names[5] = "UI";
         names[8] = "Targetable Object";
+        names[9] = "WorldUI";
         return names;
     }
 }
