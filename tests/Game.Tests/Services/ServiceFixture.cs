@@ -10,7 +10,7 @@ using Vx;
 namespace Game.Tests.Services;
 
 /// <summary>
-/// A fresh frame loop at a fixed 1/60 s step with recording SDKs in every slot, outside the editor, the analytics
+/// A fresh frame loop at a fixed 1/60 s step with recording SDKs in every slot (the social one initialised), outside the editor, the analytics
 /// flag off. Dispose puts the SDK slots, the ad facade and the flag back.
 /// </summary>
 sealed class ServiceFixture : IDisposable
@@ -25,6 +25,7 @@ sealed class ServiceFixture : IDisposable
         AppAnalyticsSdk.Current = AppAnalytics;
         GameAnalyticsSdk.Current = GameAnalytics;
         SocialSdk.Current = Social;
+        Social.Init(null);
         StaticProp.FAInit = false;
         VxAds.initialized = false;
         VxAds.InEditor = static () => false;
@@ -78,4 +79,38 @@ sealed class ServiceFixture : IDisposable
         VxAds.initialized = false;
         VxAds.InEditor = static () => Application.IsEditor;
     }
+}
+
+/// <summary>A source for the facade's own rules: ready as told, records its shows, shows succeed while ready.</summary>
+sealed class FakeAdSource(string name) : AdSource
+{
+    public bool Ready { get; set; } = true;
+
+    public List<string> Shows { get; } = [];
+
+    public string name { get; } = name;
+
+    public void Initialize() => Shows.Add("init");
+
+    public bool IsInterstitialReady() => Ready;
+
+    public bool ShowInterstitial(Action? onClose)
+    {
+        if (!Ready) return false;
+        Shows.Add("interstitial");
+        return true;
+    }
+
+    public bool IsRewardedVideoReady() => Ready;
+
+    public bool ShowRewardedVideo(Action? onRewarded, Action? onCanceled)
+    {
+        if (!Ready) return false;
+        Shows.Add("rewarded");
+        return true;
+    }
+
+    public void OnPause() => Shows.Add("pause");
+
+    public void OnResume() => Shows.Add("resume");
 }
