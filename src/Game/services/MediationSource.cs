@@ -131,17 +131,9 @@ public sealed class MediationSource : AdSource
         QueueRetry(CheckIntersitialTimeout(BackOffSeconds(attempt)));
     }
 
-    public void InterstitialFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
-    {
-        LoadInterstitial();
-        Interlocked.Exchange(ref closeAction, null)?.Invoke();
-    }
+    public void InterstitialFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo) => EndInterstitialShow();
 
-    public void OnInterstitialDismissedEvent(string adUnitId, AdInfo adInfo)
-    {
-        LoadInterstitial();
-        Interlocked.Exchange(ref closeAction, null)?.Invoke();
-    }
+    public void OnInterstitialDismissedEvent(string adUnitId, AdInfo adInfo) => EndInterstitialShow();
 
     public void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo) => Volatile.Write(ref retryAttemptRV, 0);
 
@@ -151,11 +143,7 @@ public sealed class MediationSource : AdSource
         QueueRetry(CheckRewardTimeout(BackOffSeconds(attempt)));
     }
 
-    public void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
-    {
-        LoadRewardedAd();
-        EndRewardedWithoutReward();
-    }
+    public void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo) => EndRewardedShow();
 
     public void OnRewardedAdDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
@@ -165,11 +153,7 @@ public sealed class MediationSource : AdSource
     {
     }
 
-    public void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)
-    {
-        LoadRewardedAd();
-        EndRewardedWithoutReward();
-    }
+    public void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo) => EndRewardedShow();
 
     /// <summary>Grants the reward of the current show once (a repeated notice grants nothing) and reports the ad's revenue.</summary>
     public void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
@@ -235,9 +219,20 @@ public sealed class MediationSource : AdSource
         old.RewardedReceivedReward -= OnRewardedAdReceivedRewardEvent;
     }
 
-    /// <summary>A rewarded ad closed or failed to show without granting: the cancel callback runs once and the show ends.</summary>
-    void EndRewardedWithoutReward()
+    /// <summary>An interstitial closed or failed to show: the next one loads and the close callback of the show runs once.</summary>
+    void EndInterstitialShow()
     {
+        LoadInterstitial();
+        Interlocked.Exchange(ref closeAction, null)?.Invoke();
+    }
+
+    /// <summary>
+    /// A rewarded ad closed or failed to show: the next one loads; when it had not granted its reward, the cancel
+    /// callback of the show runs once.
+    /// </summary>
+    void EndRewardedShow()
+    {
+        LoadRewardedAd();
         if (Interlocked.Exchange(ref rewardedAction, null) is null) return;
         Interlocked.Exchange(ref canceledAction, null)?.Invoke();
     }
