@@ -40,6 +40,9 @@ public static class GameComponents
         ComponentRegistry.Register<global::VersionSelectForm>();
         ComponentRegistry.Register<global::SetAssetDelivery>();
         ComponentRegistry.Register<global::Test>();
+        ComponentRegistry.Register<MessageManager>();
+        ComponentRegistry.Register<UserCategoryManager>();
+        ComponentRegistry.Register<Vx.AnalyticsTest>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();

@@ -37,6 +37,7 @@ public static class ScriptBindings
         RegisterShell(registry);
         RegisterState(registry);
         RegisterWorld(registry);
+        RegisterServices(registry);
     }
 
     static void RegisterEngine(BindingRegistry registry)
@@ -146,6 +147,20 @@ public static class ScriptBindings
         All(registry, typeof(EmotionParam));
         All(registry, typeof(AnimalProfitParam));
         All(registry, typeof(TSBridge));
+    }
+
+    static void RegisterServices(BindingRegistry registry)
+    {
+        registry.Register(typeof(MessageManager));
+        registry.RegisterMembers(
+            typeof(Vx.AdSource), null, nameof(Vx.AdSource.name), nameof(Vx.AdSource.Initialize), nameof(Vx.AdSource.IsInterstitialReady),
+            nameof(Vx.AdSource.ShowInterstitial), nameof(Vx.AdSource.IsRewardedVideoReady), nameof(Vx.AdSource.ShowRewardedVideo),
+            nameof(Vx.AdSource.OnPause), nameof(Vx.AdSource.OnResume));
+        registry.Register(typeof(Vx.VxAds));
+        registry.Register(typeof(Vx.DummySource));
+        registry.Register(typeof(Vx.MediationSource));
+        registry.Register(typeof(Vx.VxAnalytics));
+        registry.Register(typeof(UserCategoryManager));
     }
 
     /// <summary>Registers <paramref name="type"/> with every public member it declares (constructors included),
