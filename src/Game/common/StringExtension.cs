@@ -20,29 +20,29 @@ public static class StringExtension
     // ----- try-converters: true and the value on success, false and `to` untouched on failure -----
 
     /// <summary>"True" or "False" in any letter case.</summary>
-    public static bool ConvertTo(this string from, ref bool to) => Assign(bool.TryParse(from, out bool v), v, ref to);
+    public static bool ConvertTo(string from, ref bool to) => Assign(bool.TryParse(from, out bool v), v, ref to);
 
-    public static bool ConvertTo(this string from, ref int to) =>
+    public static bool ConvertTo(string from, ref int to) =>
         Assign(int.TryParse(from, IntegerStyle, CultureInfo.CurrentCulture, out int v), v, ref to);
 
-    public static bool ConvertTo(this string from, ref float to) =>
+    public static bool ConvertTo(string from, ref float to) =>
         Assign(float.TryParse(from, FloatStyle, CultureInfo.CurrentCulture, out float v), v, ref to);
 
-    public static bool ConvertTo(this string from, ref long to) =>
+    public static bool ConvertTo(string from, ref long to) =>
         Assign(long.TryParse(from, IntegerStyle, CultureInfo.CurrentCulture, out long v), v, ref to);
 
-    public static bool ConvertTo(this string from, ref double to) =>
+    public static bool ConvertTo(string from, ref double to) =>
         Assign(double.TryParse(from, FloatStyle, CultureInfo.CurrentCulture, out double v), v, ref to);
 
-    public static bool ConvertTo(this string from, ref DateTime to) =>
+    public static bool ConvertTo(string from, ref DateTime to) =>
         Assign(DateTime.TryParse(from, CultureInfo.CurrentCulture, DateTimeStyles.None, out var v), v, ref to);
 
-    public static bool ConvertTo(this string from, ref TimeSpan to) =>
+    public static bool ConvertTo(string from, ref TimeSpan to) =>
         Assign(TimeSpan.TryParse(from, CultureInfo.CurrentCulture, out var v), v, ref to);
 
     /// <summary>The engine's colour text "RGBA(r, g, b, a)"; any other text is tried as hexadecimal
     /// (<see cref="HexConvertTo"/>).</summary>
-    public static bool ConvertTo(this string from, ref Color to)
+    public static bool ConvertTo(string from, ref Color to)
     {
         if (from is null) return false;
         if (!from.StartsWith("RGBA", StringComparison.Ordinal)) return HexConvertTo(from, ref to);
@@ -53,7 +53,7 @@ public static class StringExtension
     }
 
     /// <summary>The engine's vector text "(x, y)"; the brackets may be left out.</summary>
-    public static bool ConvertTo(this string from, ref Vector2 to)
+    public static bool ConvertTo(string from, ref Vector2 to)
     {
         Span<float> c = stackalloc float[2];
         if (from is null || !TryReadComponents(from.Trim(), c)) return false;
@@ -62,7 +62,7 @@ public static class StringExtension
     }
 
     /// <summary>The engine's vector text "(x, y, z)"; the brackets may be left out.</summary>
-    public static bool ConvertTo(this string from, ref Vector3 to)
+    public static bool ConvertTo(string from, ref Vector3 to)
     {
         Span<float> c = stackalloc float[3];
         if (from is null || !TryReadComponents(from.Trim(), c)) return false;
@@ -74,7 +74,7 @@ public static class StringExtension
     /// A hexadecimal colour. No layout of hexadecimal colours is settled, so after removing a leading "#" and then a
     /// leading "0x" this reads nothing and answers false for every text.
     /// </summary>
-    public static bool HexConvertTo(this string from, ref Color to)
+    public static bool HexConvertTo(string from, ref Color to)
     {
         if (from is null) return false;
         string hex = from.StartsWith('#') ? from[1..] : from;
@@ -84,7 +84,7 @@ public static class StringExtension
     }
 
     /// <summary>The enum value named (or numbered) by <paramref name="from"/>; a failure is logged as an error.</summary>
-    public static bool ConvertToEnum<T>(this string from, out T to, bool ignoreCase = true)
+    public static bool ConvertToEnum<T>(string from, out T to, bool ignoreCase = true)
         where T : struct, Enum
     {
         try
@@ -102,79 +102,79 @@ public static class StringExtension
 
     // ----- converters with a default -----
 
-    public static bool ToBool(this string from, bool defaultValue = false)
+    public static bool ToBool(string from, bool defaultValue = false)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
-    public static int ToInt(this string from, int defaultValue = 0)
+    public static int ToInt(string from, int defaultValue = 0)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
-    public static float ToFloat(this string from, float defaultValue = 0f)
+    public static float ToFloat(string from, float defaultValue = 0f)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
-    public static long ToLong(this string from, long defaultValue = 0L)
+    public static long ToLong(string from, long defaultValue = 0L)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
-    public static double ToDouble(this string from, double defaultValue = 0d)
+    public static double ToDouble(string from, double defaultValue = 0d)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
     /// <summary>The colour, or <paramref name="defaultValue"/> (transparent black when none is given).</summary>
-    public static Color ToColor(this string from, Color defaultValue = default)
+    public static Color ToColor(string from, Color defaultValue = default)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
-    public static Vector2 ToVector2(this string from, Vector2 defaultValue = default)
+    public static Vector2 ToVector2(string from, Vector2 defaultValue = default)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
-    public static Vector3 ToVector3(this string from, Vector3 defaultValue = default)
+    public static Vector3 ToVector3(string from, Vector3 defaultValue = default)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
     /// <summary>The date-time, or <paramref name="defaultValue"/> (year 1, January 1, midnight when none is given).</summary>
-    public static DateTime ToDateTime(this string from, DateTime defaultValue = default)
+    public static DateTime ToDateTime(string from, DateTime defaultValue = default)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
-    public static TimeSpan ToTimeSpan(this string from, TimeSpan defaultValue = default)
+    public static TimeSpan ToTimeSpan(string from, TimeSpan defaultValue = default)
     {
-        from.ConvertTo(ref defaultValue);
+        ConvertTo(from, ref defaultValue);
         return defaultValue;
     }
 
     // ----- names and rich text -----
 
     /// <summary>The name without any of the "(Clone)" markers the engine appends to copied objects.</summary>
-    public static string RemoveCloneSuffix(this string from)
+    public static string RemoveCloneSuffix(string from)
     {
         ArgumentNullException.ThrowIfNull(from);
         return from.Replace(CloneMarker, string.Empty, StringComparison.Ordinal);
     }
 
     /// <summary>The text in a colour tag: "&lt;color=NAME&gt;text&lt;/color&gt;".</summary>
-    public static string AddColorTag(this string text, string colorName) => AddTag(text, "color", colorName);
+    public static string AddColorTag(string text, string colorName) => AddTag(text, "color", colorName);
 
     static string AddTag(string text, string tagName, string value1) =>
         string.Format(CultureInfo.InvariantCulture, "<{0}={1}>{2}</{3}>", tagName, value1, text, tagName);

@@ -24,7 +24,7 @@ public sealed class TextConversionTests
     public void Ints_fall_back_to_the_default(string? text, int fallback, int expected)
     {
         using var culture = new CultureScope("en-US");
-        Assert.Equal(expected, text!.ToInt(fallback));
+        Assert.Equal(expected, StringExtension.ToInt(text!, fallback));
     }
 
     [Theory]
@@ -36,7 +36,7 @@ public sealed class TextConversionTests
     [InlineData("yes", true, true)]
     public void Bools_are_true_or_false_in_any_case(string text, bool fallback, bool expected)
     {
-        Assert.Equal(expected, text.ToBool(fallback));
+        Assert.Equal(expected, StringExtension.ToBool(text, fallback));
     }
 
     [Theory]
@@ -47,28 +47,28 @@ public sealed class TextConversionTests
     public void Floating_point_numbers_take_decimals_exponents_and_groups(string text, double expected)
     {
         using var culture = new CultureScope("en-US");
-        Assert.Equal((float)expected, text.ToFloat(9f));
-        Assert.Equal(expected, text.ToDouble(9d));
+        Assert.Equal((float)expected, StringExtension.ToFloat(text, 9f));
+        Assert.Equal(expected, StringExtension.ToDouble(text, 9d));
     }
 
     [Fact]
     public void Longs_dates_and_time_spans_read_the_platform_forms()
     {
         using var culture = new CultureScope("en-US");
-        Assert.Equal(9_000_000_000L, "9000000000".ToLong());
-        Assert.Equal(5L, "x".ToLong(5L));
-        Assert.Equal(new DateTime(2024, 3, 1, 13, 45, 0), "2024-03-01 13:45".ToDateTime());
-        Assert.Equal(DateTime.MinValue, "someday".ToDateTime());
-        Assert.Equal(new TimeSpan(1, 2, 3, 4), "1.02:03:04".ToTimeSpan());
-        Assert.Equal(TimeSpan.Zero, "soon".ToTimeSpan());
+        Assert.Equal(9_000_000_000L, StringExtension.ToLong("9000000000"));
+        Assert.Equal(5L, StringExtension.ToLong("x", 5L));
+        Assert.Equal(new DateTime(2024, 3, 1, 13, 45, 0), StringExtension.ToDateTime("2024-03-01 13:45"));
+        Assert.Equal(DateTime.MinValue, StringExtension.ToDateTime("someday"));
+        Assert.Equal(new TimeSpan(1, 2, 3, 4), StringExtension.ToTimeSpan("1.02:03:04"));
+        Assert.Equal(TimeSpan.Zero, StringExtension.ToTimeSpan("soon"));
     }
 
     [Fact]
     public void Plain_numbers_follow_the_current_culture()
     {
         using var culture = new CultureScope("de-DE");
-        Assert.Equal(1.5f, "1,5".ToFloat());
-        Assert.Equal(1234.5d, "1.234,5".ToDouble());
+        Assert.Equal(1.5f, StringExtension.ToFloat("1,5"));
+        Assert.Equal(1234.5d, StringExtension.ToDouble("1.234,5"));
     }
 
     [Fact]
@@ -77,11 +77,11 @@ public sealed class TextConversionTests
         int i = 3;
         var v = new Vector3(1, 2, 3);
         var c = Color.Red;
-        Assert.False("x".ConvertTo(ref i));
-        Assert.False("(1, 2)".ConvertTo(ref v));
-        Assert.False("#ff0000".ConvertTo(ref c));
+        Assert.False(StringExtension.ConvertTo("x", ref i));
+        Assert.False(StringExtension.ConvertTo("(1, 2)", ref v));
+        Assert.False(StringExtension.ConvertTo("#ff0000", ref c));
         Assert.Equal((3, new Vector3(1, 2, 3), Color.Red), (i, v, c));
-        Assert.True("(4, 5, 6)".ConvertTo(ref v));
+        Assert.True(StringExtension.ConvertTo("(4, 5, 6)", ref v));
         Assert.Equal(new Vector3(4, 5, 6), v);
     }
 
@@ -97,7 +97,7 @@ public sealed class TextConversionTests
     public void Vector2_texts_are_the_engine_form(string text, float x, float y, bool ok)
     {
         var fallback = new Vector2(9, 9);
-        Assert.Equal(ok ? new Vector2(x, y) : fallback, text.ToVector2(fallback));
+        Assert.Equal(ok ? new Vector2(x, y) : fallback, StringExtension.ToVector2(text, fallback));
     }
 
     [Theory]
@@ -107,8 +107,8 @@ public sealed class TextConversionTests
     public void Vector3_texts_need_exactly_three_parts(string text, bool ok)
     {
         var fallback = new Vector3(9, 9, 9);
-        Assert.Equal(ok ? new Vector3(1, 2, 3) : fallback, text.ToVector3(fallback));
-        Assert.Equal(ok ? new Vector3(1, 2, 3) : Vector3.Zero, text.ToVector3());
+        Assert.Equal(ok ? new Vector3(1, 2, 3) : fallback, StringExtension.ToVector3(text, fallback));
+        Assert.Equal(ok ? new Vector3(1, 2, 3) : Vector3.Zero, StringExtension.ToVector3(text));
     }
 
     [Theory]
@@ -123,17 +123,17 @@ public sealed class TextConversionTests
     public void Colour_texts_are_the_engine_RGBA_form_only(string text, bool ok)
     {
         var fallback = new Color(0.1f, 0.2f, 0.3f, 0.4f);
-        Assert.Equal(ok ? new Color(1, 0.5f, 0, 1) : fallback, text.ToColor(fallback));
-        Assert.Equal(ok ? new Color(1, 0.5f, 0, 1) : new Color(0, 0, 0, 0), text.ToColor());
+        Assert.Equal(ok ? new Color(1, 0.5f, 0, 1) : fallback, StringExtension.ToColor(text, fallback));
+        Assert.Equal(ok ? new Color(1, 0.5f, 0, 1) : new Color(0, 0, 0, 0), StringExtension.ToColor(text));
     }
 
     [Fact]
     public void The_engine_written_forms_read_the_same_in_a_decimal_comma_culture()
     {
         using var culture = new CultureScope("de-DE");
-        Assert.Equal(new Vector2(1.5f, -2f), "(1.5, -2.0)".ToVector2());
-        Assert.Equal(new Vector3(1f, 2f, 3f), new Vector3(1, 2, 3).ToString().ToVector3());
-        Assert.Equal(new Color(1, 0.5f, 0, 1), new Color(1, 0.5f, 0, 1).ToString().ToColor());
+        Assert.Equal(new Vector2(1.5f, -2f), StringExtension.ToVector2("(1.5, -2.0)"));
+        Assert.Equal(new Vector3(1f, 2f, 3f), StringExtension.ToVector3(new Vector3(1, 2, 3).ToString()));
+        Assert.Equal(new Color(1, 0.5f, 0, 1), StringExtension.ToColor(new Color(1, 0.5f, 0, 1).ToString()));
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public sealed class TextConversionTests
     {
         var c = Color.Blue;
         foreach (var text in new[] { "#FF0000", "0xFF0000", "#0xFF0000", "FF0000", "" })
-            Assert.False(text.HexConvertTo(ref c));
+            Assert.False(StringExtension.HexConvertTo(text, ref c));
         Assert.Equal(Color.Blue, c);
     }
 
@@ -155,7 +155,7 @@ public sealed class TextConversionTests
     public void Enum_names_parse_and_failures_are_logged(string text, bool ignoreCase, bool ok, Kind expected)
     {
         using var log = new LogCapture();
-        Assert.Equal(ok, text.ConvertToEnum(out Kind kind, ignoreCase));
+        Assert.Equal(ok, StringExtension.ConvertToEnum(text, out Kind kind, ignoreCase));
         Assert.Equal(expected, kind);
         Assert.Equal(!ok, log.Entries.Any(e => e.Type == LogType.Error && e.Message.Contains(text, StringComparison.Ordinal)));
     }
@@ -168,13 +168,13 @@ public sealed class TextConversionTests
     [InlineData("", "")]
     public void Clone_markers_are_removed_everywhere(string name, string expected)
     {
-        Assert.Equal(expected, name.RemoveCloneSuffix());
+        Assert.Equal(expected, StringExtension.RemoveCloneSuffix(name));
     }
 
     [Fact]
     public void A_colour_tag_wraps_the_text()
     {
-        Assert.Equal("<color=red>Hit!</color>", "Hit!".AddColorTag("red"));
-        Assert.Equal("<color=#FF0000FF></color>", "".AddColorTag("#FF0000FF"));
+        Assert.Equal("<color=red>Hit!</color>", StringExtension.AddColorTag("Hit!", "red"));
+        Assert.Equal("<color=#FF0000FF></color>", StringExtension.AddColorTag("", "#FF0000FF"));
     }
 }
