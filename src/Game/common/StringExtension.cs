@@ -102,67 +102,27 @@ public static class StringExtension
 
     // ----- converters with a default -----
 
-    public static bool ToBool(string from, bool defaultValue = false)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static bool ToBool(string from, bool defaultValue = false) => Or(from, defaultValue, ConvertTo);
 
-    public static int ToInt(string from, int defaultValue = 0)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static int ToInt(string from, int defaultValue = 0) => Or(from, defaultValue, ConvertTo);
 
-    public static float ToFloat(string from, float defaultValue = 0f)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static float ToFloat(string from, float defaultValue = 0f) => Or(from, defaultValue, ConvertTo);
 
-    public static long ToLong(string from, long defaultValue = 0L)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static long ToLong(string from, long defaultValue = 0L) => Or(from, defaultValue, ConvertTo);
 
-    public static double ToDouble(string from, double defaultValue = 0d)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static double ToDouble(string from, double defaultValue = 0d) => Or(from, defaultValue, ConvertTo);
 
     /// <summary>The colour, or <paramref name="defaultValue"/> (transparent black when none is given).</summary>
-    public static Color ToColor(string from, Color defaultValue = default)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static Color ToColor(string from, Color defaultValue = default) => Or(from, defaultValue, ConvertTo);
 
-    public static Vector2 ToVector2(string from, Vector2 defaultValue = default)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static Vector2 ToVector2(string from, Vector2 defaultValue = default) => Or(from, defaultValue, ConvertTo);
 
-    public static Vector3 ToVector3(string from, Vector3 defaultValue = default)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static Vector3 ToVector3(string from, Vector3 defaultValue = default) => Or(from, defaultValue, ConvertTo);
 
     /// <summary>The date-time, or <paramref name="defaultValue"/> (year 1, January 1, midnight when none is given).</summary>
-    public static DateTime ToDateTime(string from, DateTime defaultValue = default)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static DateTime ToDateTime(string from, DateTime defaultValue = default) => Or(from, defaultValue, ConvertTo);
 
-    public static TimeSpan ToTimeSpan(string from, TimeSpan defaultValue = default)
-    {
-        ConvertTo(from, ref defaultValue);
-        return defaultValue;
-    }
+    public static TimeSpan ToTimeSpan(string from, TimeSpan defaultValue = default) => Or(from, defaultValue, ConvertTo);
 
     // ----- names and rich text -----
 
@@ -180,6 +140,14 @@ public static class StringExtension
         string.Format(CultureInfo.InvariantCulture, "<{0}={1}>{2}</{3}>", tagName, value1, text, tagName);
 
     // ----- reading -----
+
+    delegate bool TryConvert<T>(string from, ref T to);
+
+    static T Or<T>(string from, T defaultValue, TryConvert<T> convert)
+    {
+        convert(from, ref defaultValue);
+        return defaultValue;
+    }
 
     static bool Assign<T>(bool ok, T value, ref T to)
     {

@@ -150,10 +150,7 @@ public static class TweenFuns
     {
         public static float easeIn(float time, float nBegin, float nChange, float nDuration, float a = 0f, float p = 0f)
         {
-            float t = GetTime(time, nDuration);
-            if (t == 0f) return nBegin;
-            float u = t / nDuration;
-            if (u == 1f) return nBegin + nChange;
+            if (AtEnd(time, nBegin, nChange, nDuration, out float u, out float end)) return end;
             if (p == 0f) p = nDuration * 0.3f;
             float s = Phase(nChange, ref a, p);
             float w = u - 1f;
@@ -162,10 +159,7 @@ public static class TweenFuns
 
         public static float easeOut(float time, float nBegin, float nChange, float nDuration, float a = 0f, float p = 0f)
         {
-            float t = GetTime(time, nDuration);
-            if (t == 0f) return nBegin;
-            float u = t / nDuration;
-            if (u == 1f) return nBegin + nChange;
+            if (AtEnd(time, nBegin, nChange, nDuration, out float u, out float end)) return end;
             if (p == 0f) p = nDuration * 0.3f;
             float s = Phase(nChange, ref a, p);
             return a * MathF.Pow(2f, -10f * u) * MathF.Sin((u * nDuration - s) * TwoPi / p) + nChange + nBegin;
@@ -183,6 +177,15 @@ public static class TweenFuns
             float y = v - 1f;
             if (v < 1f) return -0.5f * (a * MathF.Pow(2f, 10f * y) * MathF.Sin((y * nDuration - s) * TwoPi / p)) + nBegin;
             return a * MathF.Pow(2f, -10f * y) * MathF.Sin((y * nDuration - s) * TwoPi / p) * 0.5f + nChange + nBegin;
+        }
+
+        /// <summary>The exact ends of the in and out forms: begin at time 0, begin + change at the whole duration.</summary>
+        static bool AtEnd(float time, float nBegin, float nChange, float nDuration, out float u, out float end)
+        {
+            float t = GetTime(time, nDuration);
+            u = t / nDuration;
+            end = t == 0f ? nBegin : nBegin + nChange;
+            return t == 0f || u == 1f;
         }
 
         static float Phase(float nChange, ref float a, float p)
