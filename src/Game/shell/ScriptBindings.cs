@@ -36,6 +36,7 @@ public static class ScriptBindings
         RegisterFramework(registry);
         RegisterShell(registry);
         RegisterState(registry);
+        RegisterCommon(registry);
         RegisterWorld(registry);
         RegisterServices(registry);
     }
@@ -137,6 +138,13 @@ public static class ScriptBindings
         foreach (var type in ObservablePropertyBindings.Types)
             registry.RegisterMembers(type, null, "Value", "Name", "AsValue", "AddObserver", "RemoveObserver", "RemoveAllObservers");
         registry.Register(typeof(SaveFileProcesser));
+    }
+
+    static void RegisterCommon(BindingRegistry registry)
+    {
+        registry.Register(typeof(StringExtension));
+        registry.Register(typeof(TweenFuns));
+        foreach (var family in typeof(TweenFuns).GetNestedTypes()) registry.Register(family);
     }
 
     static void RegisterWorld(BindingRegistry registry)
