@@ -40,6 +40,12 @@ public static class GameComponents
         ComponentRegistry.Register<global::VersionSelectForm>();
         ComponentRegistry.Register<global::SetAssetDelivery>();
         ComponentRegistry.Register<global::Test>();
+        ComponentRegistry.Register<CameraMoverAndZoomer>();
+        ComponentRegistry.Register<CameraMoveRange>();
+        ComponentRegistry.Register<FollowMainCameraSize>();
+        ComponentRegistry.Register<global::RayManager>();
+        ComponentRegistry.Register<global::RayPriority>();
+        ComponentRegistry.Register<global::GLDraw>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();

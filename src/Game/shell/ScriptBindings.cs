@@ -37,6 +37,7 @@ public static class ScriptBindings
         RegisterShell(registry);
         RegisterState(registry);
         RegisterWorld(registry);
+        RegisterView(registry);
     }
 
     static void RegisterEngine(BindingRegistry registry)
@@ -141,6 +142,14 @@ public static class ScriptBindings
         All(registry, typeof(EmotionParam));
         All(registry, typeof(AnimalProfitParam));
         All(registry, typeof(TSBridge));
+    }
+
+    static void RegisterView(BindingRegistry registry)
+    {
+        registry.Register(typeof(CameraMoverAndZoomer));
+        registry.Register(typeof(global::RayManager));
+        registry.Register(typeof(global::RayPriority));
+        registry.Register(typeof(global::GLDraw));
     }
 
     /// <summary>Registers <paramref name="type"/> with every public member it declares (constructors included),
