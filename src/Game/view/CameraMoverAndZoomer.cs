@@ -289,7 +289,8 @@ public sealed class CameraMoverAndZoomer : SceneComponent, IPointerClickHandler,
         {
             2 => Setup(new TwoFingerDragStrategy(), cameraSizeMin, cameraSizeMinScaling, 0f),
             1 => Setup(new SingleFingerDragStrategy(), cameraSizeMin, -0.1f, 0.5f),
-            _ => Setup(new DragStrategy(), defaultSize, 0f, 0f),
+            // The lower bound is held at or below the upper one, or the size would flip between them every frame.
+            _ => Setup(new DragStrategy(), MathF.Min(defaultSize, cameraSizeMax), 0f, 0f),
         };
         currentStrategy = strategy;
         strategy.OnBeginDrag();
