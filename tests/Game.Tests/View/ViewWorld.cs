@@ -105,6 +105,7 @@ internal sealed class ViewWorld : IDisposable
         CameraMoverAndZoomer.SpeedRate = 1f;
         CameraMoverAndZoomer.LookAtPoint = null;
         RayManager.Instance = null;
+        GLDraw.SetDrawCircle(Vector3.Zero, 0f, 0);
     }
 }
 
