@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<MeshRendererBase> meshes = [];
     readonly List<ParticleSystem> particles = [];
     readonly List<Outline> outlines = [];
+    readonly List<GLDraw> debugCircles = [];
     readonly Dictionary<Engine.RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     Shader lit;
     Texture2D dot;
@@ -132,6 +133,8 @@ public sealed class SceneRenderer : IDisposable
             if (Sees(l)) DrawLine(l);
         }
 
+        DrawImmediateLines(cam);
+
         // Soft particles last, without writing depth, so they neither hide each other nor what lies behind them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -184,6 +187,7 @@ public sealed class SceneRenderer : IDisposable
         meshes.Clear();
         particles.Clear();
         outlines.Clear();
+        debugCircles.Clear();
         foreach (var scene in World.LoadedScenes)
         {
             foreach (var root in scene.GetRootObjects())
@@ -210,6 +214,8 @@ public sealed class SceneRenderer : IDisposable
                 {
                     if (o.IsShown) outlines.Add(o);
                 }
+
+                debugCircles.AddRange(root.GetComponentsInChildren<GLDraw>());
             }
         }
 
@@ -340,6 +346,21 @@ public sealed class SceneRenderer : IDisposable
         }
 
         if (l.Loop && first is EVector3 f && prev is EVector3 last) Raylib.DrawLine3D(ToRender(last), ToRender(f), color);
+    }
+
+    /// <summary>
+    /// The after-rendering entry of each debug-circle component, then the immediate-mode segments gathered since the
+    /// last camera. The entries only add to the segment list.
+    /// </summary>
+    void DrawImmediateLines(Engine.Camera cam)
+    {
+        foreach (var g in debugCircles)
+        {
+            if (g.IsActiveAndEnabled) g.endCameraRendering(null, [cam]);
+        }
+
+        foreach (var s in MyCommon.ImmediateLines.Segments) Raylib.DrawLine3D(ToRender(s.From), ToRender(s.To), RenderColors.ToColor(s.Color));
+        MyCommon.ImmediateLines.Clear();
     }
 
     static void DrawWorldText(TextMesh t, Engine.Camera cam, FontAtlas font)

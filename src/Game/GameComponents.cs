@@ -43,6 +43,12 @@ public static class GameComponents
         ComponentRegistry.Register<MessageManager>();
         ComponentRegistry.Register<UserCategoryManager>();
         ComponentRegistry.Register<Vx.AnalyticsTest>();
+        ComponentRegistry.Register<CameraMoverAndZoomer>();
+        ComponentRegistry.Register<CameraMoveRange>();
+        ComponentRegistry.Register<FollowMainCameraSize>();
+        ComponentRegistry.Register<global::RayManager>();
+        ComponentRegistry.Register<global::RayPriority>();
+        ComponentRegistry.Register<global::GLDraw>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();

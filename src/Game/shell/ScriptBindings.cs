@@ -39,6 +39,7 @@ public static class ScriptBindings
         RegisterCommon(registry);
         RegisterWorld(registry);
         RegisterServices(registry);
+        RegisterView(registry);
     }
 
     static void RegisterEngine(BindingRegistry registry)
@@ -169,6 +170,14 @@ public static class ScriptBindings
         registry.Register(typeof(Vx.MediationSource));
         registry.Register(typeof(Vx.VxAnalytics));
         registry.Register(typeof(UserCategoryManager));
+    }
+
+    static void RegisterView(BindingRegistry registry)
+    {
+        registry.Register(typeof(CameraMoverAndZoomer));
+        registry.Register(typeof(global::RayManager));
+        registry.Register(typeof(global::RayPriority));
+        registry.Register(typeof(global::GLDraw));
     }
 
     /// <summary>Registers <paramref name="type"/> with every public member it declares (constructors included),
