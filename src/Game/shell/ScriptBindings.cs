@@ -125,6 +125,8 @@ public static class ScriptBindings
         All(registry, typeof(SaveHelper), nameof(SaveHelper.SerializeObject), nameof(SaveHelper.DeserializeObject), nameof(SaveHelper.TextKeySetting));
         All(registry, typeof(MyCommon.Timer));
         registry.RegisterMembers(typeof(TimerExtensions), null, nameof(TimerExtensions.AttachTimer));
+        registry.Register(typeof(RectTransformExtension));
+        registry.Register(typeof(CameraExtension));
         ObservablePropertyBindings.Register(registry);
         // What the scripts do with a property they made: read and set its value and watch it change. These members
         // are inherited from the shared base, which is not exposed itself; they are seen through each typed class.
