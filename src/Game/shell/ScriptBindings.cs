@@ -133,6 +133,8 @@ public static class ScriptBindings
         registry.Register(typeof(AnimatorExtension));
         registry.Register(typeof(Vector2Extension));
         registry.Register(typeof(Vector3Extension));
+        registry.Register(typeof(RectTransformExtension));
+        registry.Register(typeof(CameraExtension));
         ObservablePropertyBindings.Register(registry);
         // What the scripts do with a property they made: read and set its value and watch it change. These members
         // are inherited from the shared base, which is not exposed itself; they are seen through each typed class.
