@@ -40,6 +40,10 @@ public static class GameComponents
         ComponentRegistry.Register<global::VersionSelectForm>();
         ComponentRegistry.Register<global::SetAssetDelivery>();
         ComponentRegistry.Register<global::Test>();
+        ComponentRegistry.Register<global::CountryManager>();
+        ComponentRegistry.Register<global::CustomerSupportUtil>();
+        ComponentRegistry.Register<global::StoreInAppReview>();
+        ComponentRegistry.Register<global::LocalNotificationComponent>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();

@@ -37,6 +37,7 @@ public static class ScriptBindings
         RegisterShell(registry);
         RegisterState(registry);
         RegisterWorld(registry);
+        RegisterDeviceLoginAndSupport(registry);
     }
 
     static void RegisterEngine(BindingRegistry registry)
@@ -141,6 +142,23 @@ public static class ScriptBindings
         All(registry, typeof(EmotionParam));
         All(registry, typeof(AnimalProfitParam));
         All(registry, typeof(TSBridge));
+    }
+
+    static void RegisterDeviceLoginAndSupport(BindingRegistry registry)
+    {
+        All(registry, typeof(VxCrypto), nameof(VxCrypto.CreateSimpleRijndael));
+        registry.Register(typeof(VxDevice));
+        registry.Register(typeof(VxIds));
+        registry.Register(typeof(DateTimeTool));
+        registry.Register(typeof(NotificationInfo));
+        registry.Register(typeof(AndroidNotificationSender));
+        registry.Register(typeof(NotificationSender));
+        registry.Register(typeof(OAuthAgent));
+        registry.Register(typeof(SocialOAuthAgent));
+        registry.Register(typeof(ThirdOAuthControl));
+        registry.Register(typeof(ThirdOAuthOperation));
+        registry.Register(typeof(CustomerSupportUtil));
+        registry.Register(typeof(StoreInAppReview));
     }
 
     /// <summary>Registers <paramref name="type"/> with every public member it declares (constructors included),
