@@ -74,6 +74,9 @@ public sealed class CountryManager : SceneComponent
         }
     }
 
+    /// <summary>Whether the lookup has ended (with or without a start).</summary>
+    internal bool LookupEnded { get; private set; }
+
     protected override void Awake() => StartRoutine(GetCountry());
 
     protected override void OnDestroy() => Release();
@@ -84,6 +87,7 @@ public sealed class CountryManager : SceneComponent
         if (string.IsNullOrWhiteSpace(baseUrl))
         {
             Log.Info("[CountryManager] no geo-IP service address is configured; attribution stays off");
+            LookupEnded = true;
             yield break;
         }
 
@@ -98,6 +102,8 @@ public sealed class CountryManager : SceneComponent
             Log.Error("Attribution start, country code: " + code);
             AttributionSdk.Current.Start(CreateAttributionConfig());
         }
+
+        LookupEnded = true;
     }
 
     void Release()
