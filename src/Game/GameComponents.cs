@@ -49,6 +49,10 @@ public static class GameComponents
         ComponentRegistry.Register<global::RayManager>();
         ComponentRegistry.Register<global::RayPriority>();
         ComponentRegistry.Register<global::GLDraw>();
+        ComponentRegistry.Register<global::CountryManager>();
+        ComponentRegistry.Register<global::CustomerSupportUtil>();
+        ComponentRegistry.Register<global::StoreInAppReview>();
+        ComponentRegistry.Register<global::LocalNotificationComponent>();
 
         ProcedureTypes.Register<ProcedureLaunch>();
         ProcedureTypes.Register<ProcedureUnzipBaseFile>();

@@ -40,6 +40,7 @@ public static class ScriptBindings
         RegisterWorld(registry);
         RegisterServices(registry);
         RegisterView(registry);
+        RegisterDeviceLoginAndSupport(registry);
     }
 
     static void RegisterEngine(BindingRegistry registry)
@@ -180,6 +181,23 @@ public static class ScriptBindings
         registry.Register(typeof(global::RayManager));
         registry.Register(typeof(global::RayPriority));
         registry.Register(typeof(global::GLDraw));
+    }
+
+    static void RegisterDeviceLoginAndSupport(BindingRegistry registry)
+    {
+        All(registry, typeof(VxCrypto), nameof(VxCrypto.CreateSimpleRijndael));
+        registry.Register(typeof(VxDevice));
+        registry.Register(typeof(VxIds));
+        registry.Register(typeof(DateTimeTool));
+        registry.Register(typeof(NotificationInfo));
+        registry.Register(typeof(AndroidNotificationSender));
+        registry.Register(typeof(NotificationSender));
+        registry.Register(typeof(OAuthAgent));
+        registry.Register(typeof(SocialOAuthAgent));
+        registry.Register(typeof(ThirdOAuthControl));
+        registry.Register(typeof(ThirdOAuthOperation));
+        registry.Register(typeof(CustomerSupportUtil));
+        registry.Register(typeof(StoreInAppReview));
     }
 
     /// <summary>Registers <paramref name="type"/> with every public member it declares (constructors included),
