@@ -169,6 +169,9 @@ public class LPressButton : Button
             if (!m_IsLongPress) yield break;
             if (!IsInteractable())
             {
+                // The pulse under way would otherwise leave the image at its small scale.
+                m_LongPressSeq?.Kill();
+                m_LongPressSeq = null;
                 ResetImageScale();
                 yield break;
             }
