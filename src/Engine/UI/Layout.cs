@@ -1,12 +1,8 @@
 namespace Engine.UI;
 
-/// <summary>Space kept free inside a layout group's rectangle, in canvas units.</summary>
-public sealed class RectOffset
+/// <summary>Space kept free inside a layout group's rectangle, in canvas units. A value: copies of a group do not share it.</summary>
+public struct RectOffset
 {
-    public RectOffset()
-    {
-    }
-
     public RectOffset(int left, int right, int top, int bottom)
     {
         Left = left;
@@ -23,9 +19,9 @@ public sealed class RectOffset
 
     public int Bottom { get; set; }
 
-    public int Horizontal => Left + Right;
+    public readonly int Horizontal => Left + Right;
 
-    public int Vertical => Top + Bottom;
+    public readonly int Vertical => Top + Bottom;
 }
 
 /// <summary>
@@ -73,7 +69,7 @@ public abstract class LayoutGroup : UIBehaviour
     readonly List<float> inputs = [];
     bool laidOut;
 
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding { get; set; }
 
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
 

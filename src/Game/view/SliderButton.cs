@@ -73,6 +73,7 @@ public sealed class SliderButton : UIBehaviour, IPointerDownHandler, IPointerCli
 
     /// <summary>Raised when the handle reaches an end.</summary>
     [ScriptVisible]
+    [Engine.Templating.NotInTemplate]
     public Action? OnChange;
 
     /// <summary>Starts the slide, as a tap does.</summary>

@@ -152,6 +152,26 @@ public sealed class LayoutGroupTests : UITest
         Assert.Equal(3, layout.Passes);
     }
 
+    [Fact]
+    public void A_copy_of_a_group_has_its_settings_and_a_padding_of_its_own()
+    {
+        var canvas = MakeCanvas();
+        var group = Group(canvas, 200f, 300f);
+        var layout = Add<VerticalLayoutGroup>(group);
+        layout.Padding = new RectOffset(1, 2, 3, 4);
+        layout.Spacing = 6f;
+        layout.ChildControlHeight = false;
+        Child(group, "a", 10f, 10f);
+
+        var copy = EngineObject.Instantiate(group.SceneObject, canvas.Transform, false).GetComponent<VerticalLayoutGroup>()!;
+        copy.Padding = new RectOffset(9, 9, 9, 9);
+        Assert.Equal(3, layout.Padding.Top);
+        Assert.Equal(6f, copy.Spacing);
+        Assert.False(copy.ChildControlHeight);
+        copy.LayoutNow();
+        Assert.Equal(-14f, ((RectTransform)copy.Transform.GetChild(0)).AnchoredPosition.y, 3);
+    }
+
     sealed class FloatComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
