@@ -1,5 +1,6 @@
 using Engine.Templating;
 using Framework;
+using Marrowick;
 
 namespace MyCommon;
 
@@ -24,6 +25,17 @@ public static class GameComponents
         ComponentRegistry.Register<ApplicationEventComponent>();
         ComponentRegistry.Register<UIFormLoader>();
         ComponentRegistry.Register<UIAdapter>();
+        ComponentRegistry.Register<global::CanvasScalerAutoMatch>();
+        ComponentRegistry.Register<global::QOMLeftRightLayout>();
+        ComponentRegistry.Register<global::ImageMatch>();
+        ComponentRegistry.Register<UiGroupHelper>();
+        ComponentRegistry.Register<VContent>();
+        ComponentRegistry.Register<VElement>();
+        ComponentRegistry.Register<global::AnimationVerticalLayoutGroup>();
+        ComponentRegistry.Register<global::QOMLevelUpVFX>();
+        ComponentRegistry.Register<global::LPressButton>();
+        ComponentRegistry.Register<Vx.SliderButton>();
+        ComponentRegistry.Register<global::HorizontalScrollPage>();
         ComponentRegistry.Register<TsUIForm>();
         ComponentRegistry.Register<LocalizationManager>();
         ComponentRegistry.Register<LocalizedText>();

@@ -21,6 +21,10 @@ public static class UIComponents
         ComponentRegistry.Register<RectMask2D>();
         ComponentRegistry.Register<EventSystem>();
         ComponentRegistry.Register<EventTrigger>();
+        ComponentRegistry.Register<ScrollRect>();
+        ComponentRegistry.Register<LayoutElement>();
+        ComponentRegistry.Register<HorizontalLayoutGroup>();
+        ComponentRegistry.Register<VerticalLayoutGroup>();
     }
 
     /// <summary>Creates a UI object (its node a rect transform) under <paramref name="parent"/> with the given components.</summary>

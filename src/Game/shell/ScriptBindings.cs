@@ -91,6 +91,11 @@ public static class ScriptBindings
         registry.RegisterMembers(typeof(UIAdapter), null, nameof(UIAdapter.Instance), nameof(UIAdapter.anchorMin), nameof(UIAdapter.anchorMax), nameof(UIAdapter.GetAnchor));
         registry.Register(typeof(WebUtility));
         registry.Register(typeof(UIBuilder));
+        registry.Register(typeof(VContent));
+        registry.Register(typeof(VElement));
+        registry.Register(typeof(QOMLevelUpVFX));
+        registry.Register(typeof(LPressButton));
+        registry.Register(typeof(Vx.SliderButton));
         registry.RegisterMembers(typeof(ProcedureLaunch), null, BindingRegistry.Constructor, nameof(ProcedureLaunch.LogMultiThreadCallback));
         registry.RegisterMembers(typeof(ProcedureSplash), null, BindingRegistry.Constructor);
 
