@@ -47,6 +47,30 @@ public sealed class WorldEventTests : IDisposable
         Assert.Equal([$"sender 3 hunter 1001 frame {fired + 1}", $"{this} 5 none 7 frame {fired + 2}"], heard); // once each
     }
 
+    /// <summary>A component that notes its per-frame update.</summary>
+    sealed class Watcher : SceneComponent
+    {
+        public List<string>? Heard;
+
+        protected override void Update() => Heard!.Add($"update {Time.FrameCount}");
+    }
+
+    [Fact]
+    public void The_event_reaches_its_handler_before_the_actors_update_in_the_same_frame()
+    {
+        var heard = new List<string>();
+        new SceneObject("watcher").AddComponent<Watcher>().Heard = heard;
+        GameEntry.Event!.Subscribe(GunShotEventArgs.EventId, (_, _) => heard.Add($"shot {Time.FrameCount}"));
+        GameLoop.Step();
+        heard.Clear();
+
+        GameEntry.Event.Fire(this, GunShotEventArgs.Create(0, null, 1));
+        GameLoop.Step();
+
+        int frame = Time.FrameCount;
+        Assert.Equal([$"shot {frame}", $"update {frame}"], heard);
+    }
+
     [Fact]
     public void Gunshot_and_trap_kill_handlers_hear_only_their_own_event()
     {
