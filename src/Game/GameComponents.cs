@@ -42,6 +42,7 @@ public static class GameComponents
         ComponentRegistry.Register<StaticLocalizedText>();
         ComponentRegistry.Register<MeshTextLocalization>();
         ComponentRegistry.Register<LanguageSettingInEditor>();
+        ComponentRegistry.Register<Marrowick.HuntGroundContainer>();
         ComponentRegistry.Register<global::Fractal>();
         ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();

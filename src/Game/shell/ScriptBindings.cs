@@ -164,6 +164,16 @@ public static class ScriptBindings
         All(registry, typeof(EmotionParam));
         All(registry, typeof(AnimalProfitParam));
         All(registry, typeof(TSBridge));
+        foreach (var type in new[]
+                 {
+                     typeof(EHuntType), typeof(AnimalState), typeof(DeathReason), typeof(EHunterState), typeof(EHGType),
+                     typeof(ETrapType), typeof(ETrapState), typeof(EHuntDirection),
+                     typeof(Huntable), typeof(HuntGroundContainer), typeof(GunShotEventArgs), typeof(TrapDeathEventArgs),
+                     typeof(Behavior), typeof(BehaviorInfo),
+                 })
+        {
+            registry.Register(type);
+        }
     }
 
     static void RegisterServices(BindingRegistry registry)

@@ -1,0 +1,62 @@
+using Engine;
+using Engine.Templating;
+using Framework;
+using Marrowick;
+using MyCommon;
+
+namespace Game.Tests.Grounds;
+
+/// <summary>
+/// A fresh world on the fixed-step clock with the shipped hunting-ground registry scene ("Scenes/HuntGrounds.json")
+/// built, an empty registry, and the framework's event component reachable as <c>GameEntry.Event</c>.
+/// </summary>
+sealed class GroundsFixture : IDisposable
+{
+    public GroundsFixture()
+    {
+        GameLoop.Reset(new FixedStepClock(0.1));
+        FrameworkComponents.Reset();
+        GameComponents.RegisterAll();
+        HuntGroundContainer.ResetForTests();
+        TSBridge.ResetForTests();
+        Framework = EngineObject.Instantiate(ObjectTemplate.Parse("""
+            { "name": "Framework", "children": [ { "name": "Builtin", "components": [ { "type": "BaseComponent" }, { "type": "EventComponent" } ] } ] }
+            """));
+        GameEntry.InitBuiltinComponents();
+        var roots = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath)).Select(EngineObject.Instantiate).ToList();
+        Root = Assert.Single(roots).Transform;
+    }
+
+    public SceneObject Framework { get; }
+
+    /// <summary>The registry's node: child g is ground g.</summary>
+    public Transform Root { get; }
+
+    /// <summary>The ground's node of one actor kind.</summary>
+    public Transform KindNode(int ground, EHGType kind) => Root.GetChild(ground).Find(kind.ToString())!;
+
+    /// <summary>An actor of type T on a scene object of its own, at the scene's root.</summary>
+    public static T Actor<T>(string name)
+        where T : Huntable, new() => new SceneObject(name).AddComponent<T>();
+
+    public static string ScenePath { get; } = FindScene();
+
+    static string FindScene()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "content", "Scenes", "HuntGrounds.json");
+            if (File.Exists(path)) return path;
+        }
+
+        throw new FileNotFoundException("content/Scenes/HuntGrounds.json not found above the test folder.");
+    }
+
+    public void Dispose()
+    {
+        HuntGroundContainer.ResetForTests();
+        TSBridge.ResetForTests();
+        FrameworkComponents.Reset();
+        GameLoop.Reset();
+    }
+}
