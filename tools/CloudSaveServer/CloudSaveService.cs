@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+
+using LoopbackHttp;
 
 namespace CloudSaveServer;
 
@@ -27,31 +28,21 @@ public sealed record ServerFault(int Status = 200, string? Text = null, byte[]? 
 /// time) and "/v1/get_info" (answer "res": {"utime": seconds}); the files themselves are PUT to and fetched from
 /// "/files/" + a key made from the two fields.
 /// </summary>
-public sealed class CloudSaveService : IDisposable
+public sealed class CloudSaveService : LoopbackHttpServer
 {
-    readonly HttpListener listener = new();
     readonly List<RecordedRequest> requests = [];
     readonly Dictionary<string, ServerFault> faults = new(StringComparer.Ordinal);
-    readonly CancellationTokenSource stopping = new();
-    readonly Task loop;
-    bool disposed;
 
     /// <summary>Starts the service on <paramref name="port"/> of 127.0.0.1 (0: a free port).</summary>
     public CloudSaveService(string storeFolder, int port = 0)
     {
         StoreFolder = Path.GetFullPath(storeFolder);
         Directory.CreateDirectory(StoreFolder);
-        Port = StartListening(port);
-        BaseUrl = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
-        loop = Task.Run(AcceptLoop);
+        Start(port);
     }
 
     public string StoreFolder { get; }
 
-    public int Port { get; }
-
-    /// <summary>"http://127.0.0.1:" + port, with no trailing slash.</summary>
-    public string BaseUrl { get; }
 
     /// <summary>Largest file accepted by a PUT.</summary>
     public long MaxFileBytes { get; set; } = 64L * 1024 * 1024;
@@ -91,70 +82,8 @@ public sealed class CloudSaveService : IDisposable
         File.WriteAllText(RecordPath(key), utime.ToString("R", CultureInfo.InvariantCulture));
     }
 
-    public void Dispose()
-    {
-        if (disposed) return;
-        disposed = true;
-        stopping.Cancel();
-        listener.Close();
-        try
-        {
-            loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
 
-        stopping.Dispose();
-    }
-
-    int StartListening(int port)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            int chosen = port != 0 ? port : FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add("http://127.0.0.1:" + chosen.ToString(CultureInfo.InvariantCulture) + "/");
-            try
-            {
-                listener.Start();
-                return chosen;
-            }
-            catch (HttpListenerException) when (port == 0 && attempt < 20)
-            {
-                // Another process took the free port between the probe and the start; try another.
-            }
-        }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    async Task AcceptLoop()
-    {
-        while (!stopping.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => ServeAsync(context));
-        }
-    }
-
-    async Task ServeAsync(HttpListenerContext context)
+    protected override async Task ServeAsync(HttpListenerContext context)
     {
         var response = context.Response;
         try
@@ -170,7 +99,7 @@ public sealed class CloudSaveService : IDisposable
             {
                 if (fault.Hang)
                 {
-                    await Task.Delay(Timeout.Infinite, stopping.Token).ConfigureAwait(false);
+                    await Task.Delay(Timeout.Infinite, Stopping).ConfigureAwait(false);
                     return;
                 }
 
@@ -244,7 +173,7 @@ public sealed class CloudSaveService : IDisposable
         using var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int n;
-        while ((n = await request.InputStream.ReadAsync(chunk, stopping.Token).ConfigureAwait(false)) > 0)
+        while ((n = await request.InputStream.ReadAsync(chunk, Stopping).ConfigureAwait(false)) > 0)
         {
             if (buffer.Length + n > MaxFileBytes) return null;
             buffer.Write(chunk, 0, n);

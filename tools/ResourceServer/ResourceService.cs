@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
+
+using LoopbackHttp;
 
 namespace ResourceServer;
 
@@ -15,32 +16,22 @@ public sealed record ServerFault(int Status = 200, string? Text = null, bool Han
 /// address when the record leaves it empty; "/files/NAME" answers the file NAME of that folder (the compressed,
 /// hash-named version list and bundles). Anything else is 404. Only plain file names are served.
 /// </summary>
-public sealed class ResourceService : IDisposable
+public sealed class ResourceService : LoopbackHttpServer
 {
     public const string VersionPath = "/version";
     public const string FilesPath = "/files/";
 
-    readonly HttpListener listener = new();
     readonly List<string> requests = [];
     readonly Dictionary<string, ServerFault> faults = new(StringComparer.Ordinal);
-    readonly CancellationTokenSource stopping = new();
-    readonly Task loop;
     string folder;
-    bool disposed;
 
     /// <summary>Starts serving <paramref name="remoteFolder"/> on <paramref name="port"/> of 127.0.0.1 (0: a free port).</summary>
     public ResourceService(string remoteFolder, int port = 0)
     {
         folder = Path.GetFullPath(remoteFolder);
-        Port = StartListening(port);
-        BaseUrl = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
-        loop = Task.Run(AcceptLoop);
+        Start(port);
     }
 
-    public int Port { get; }
-
-    /// <summary>"http://127.0.0.1:" + port, with no trailing slash.</summary>
-    public string BaseUrl { get; }
 
     /// <summary>The address of the version record.</summary>
     public string VersionUrl => BaseUrl + VersionPath;
@@ -72,53 +63,7 @@ public sealed class ResourceService : IDisposable
         lock (faults) faults.Clear();
     }
 
-    int StartListening(int port)
-    {
-        for (int attempt = 0; ; attempt++)
-        {
-            int chosen = port != 0 ? port : FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add("http://127.0.0.1:" + chosen.ToString(CultureInfo.InvariantCulture) + "/");
-            try
-            {
-                listener.Start();
-                return chosen;
-            }
-            catch (HttpListenerException) when (port == 0 && attempt < 20)
-            {
-                // Another process took the free port between the probe and the start; try another.
-            }
-        }
-    }
-
-    static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    async Task AcceptLoop()
-    {
-        while (!stopping.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => ServeAsync(context));
-        }
-    }
-
-    async Task ServeAsync(HttpListenerContext context)
+    protected override async Task ServeAsync(HttpListenerContext context)
     {
         var response = context.Response;
         try
@@ -129,7 +74,7 @@ public sealed class ResourceService : IDisposable
             {
                 if (fault.Hang)
                 {
-                    await Task.Delay(Timeout.Infinite, stopping.Token).ConfigureAwait(false);
+                    await Task.Delay(Timeout.Infinite, Stopping).ConfigureAwait(false);
                     return;
                 }
 
@@ -156,7 +101,7 @@ public sealed class ResourceService : IDisposable
                 return;
             }
 
-            await WriteAsync(response, 200, await File.ReadAllBytesAsync(file, stopping.Token).ConfigureAwait(false)).ConfigureAwait(false);
+            await WriteAsync(response, 200, await File.ReadAllBytesAsync(file, Stopping).ConfigureAwait(false)).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
@@ -213,21 +158,4 @@ public sealed class ResourceService : IDisposable
         await response.OutputStream.WriteAsync(body).ConfigureAwait(false);
     }
 
-    public void Dispose()
-    {
-        if (disposed) return;
-        disposed = true;
-        stopping.Cancel();
-        listener.Stop();
-        listener.Close();
-        try
-        {
-            loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-
-        stopping.Dispose();
-    }
 }
