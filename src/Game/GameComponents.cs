@@ -43,6 +43,9 @@ public static class GameComponents
         ComponentRegistry.Register<MeshTextLocalization>();
         ComponentRegistry.Register<LanguageSettingInEditor>();
         ComponentRegistry.Register<Marrowick.HuntGroundContainer>();
+        ComponentRegistry.Register<Marrowick.NavPathFinder>();
+        ComponentRegistry.Register<Marrowick.MoveAgent>();
+        ComponentRegistry.Register<Marrowick.SimpleMoveAgent>();
         ComponentRegistry.Register<global::Fractal>();
         ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();

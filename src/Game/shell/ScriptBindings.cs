@@ -170,6 +170,7 @@ public static class ScriptBindings
                      typeof(ETrapType), typeof(ETrapState), typeof(EHuntDirection),
                      typeof(Huntable), typeof(HuntGroundContainer), typeof(GunShotEventArgs), typeof(TrapDeathEventArgs),
                      typeof(Behavior), typeof(BehaviorInfo),
+                     typeof(NavPathFinder), typeof(HgAvaliablePoint), typeof(IMove), typeof(MoveAgent), typeof(SimpleMoveAgent),
                  })
         {
             registry.Register(type);
