@@ -43,6 +43,11 @@ public static class GameComponents
         ComponentRegistry.Register<MeshTextLocalization>();
         ComponentRegistry.Register<LanguageSettingInEditor>();
         ComponentRegistry.Register<Marrowick.HuntGroundContainer>();
+        ComponentRegistry.Register<Marrowick.BTManager>();
+        ComponentRegistry.Register<Marrowick.BehaviorNode>();
+        ComponentRegistry.Register<Marrowick.Behavior>();
+        ComponentRegistry.Register<Marrowick.StateHelper>();
+        Marrowick.BehaviourTasks.Register();
         ComponentRegistry.Register<global::Fractal>();
         ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();
