@@ -46,6 +46,11 @@ public static class GameComponents
         ComponentRegistry.Register<Marrowick.NavPathFinder>();
         ComponentRegistry.Register<Marrowick.MoveAgent>();
         ComponentRegistry.Register<Marrowick.SimpleMoveAgent>();
+        ComponentRegistry.Register<Marrowick.BTManager>();
+        ComponentRegistry.Register<Marrowick.BehaviorNode>();
+        ComponentRegistry.Register<Marrowick.Behavior>();
+        ComponentRegistry.Register<Marrowick.StateHelper>();
+        Marrowick.BehaviourTasks.Register();
         ComponentRegistry.Register<global::Fractal>();
         ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();

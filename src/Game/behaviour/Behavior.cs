@@ -1,3 +1,4 @@
+using System.Collections;
 using BehaviourTrees;
 using Engine;
 using Scripting;
@@ -15,13 +16,18 @@ public sealed class Behavior : SceneComponent
     /// <summary>The error of a second end of the same behaviour; the root's tree name follows.</summary>
     internal const string DuplicateFinishError = "重复调用BehaviorFinish,行为树名称:";
 
-#pragma warning disable CA1051 // script-visible field
+#pragma warning disable CA1051 // script-visible fields
     /// <summary>The behaviour that started this one as a sub-behaviour; none for a root.</summary>
     public Behavior? Parent;
+
+    /// <summary>The undo log: a root's own, a sub-behaviour's parent's.</summary>
+    public SnapshotAgent? SnapshotAgent;
 #pragma warning restore CA1051
 
+    BehaviourTreeComponent? behaviorTree;
     Action? onfinish;
     bool finished;
+    Stack<Behavior>? behaviorPool;
 
     /// <summary>The start record; set only by the behaviour itself.</summary>
     public BehaviorInfo Info { get; private set; } = new();
@@ -46,6 +52,140 @@ public sealed class Behavior : SceneComponent
 
     public bool IsFinished => finished;
 
+    /// <summary>The tree component this behaviour runs its tree on (none before <see cref="Init"/>).</summary>
+    internal BehaviourTreeComponent? BehaviorTree => behaviorTree;
+
+    /// <summary>First set-up of a root behaviour: a new undo log, a tree component on this object (not started by
+    /// enabling), the object named after the tree and the player, the callback, pool and record kept, and the tree
+    /// started.</summary>
+    public void Init(BehaviourTreeAsset treeAsset, BehaviorInfo info, Action? onfinish, Stack<Behavior>? behaviorPool)
+    {
+        SnapshotAgent = new SnapshotAgent();
+        Setup(treeAsset, info, onfinish, behaviorPool);
+    }
+
+    /// <summary>Runs a pooled behaviour again for a new start record and callback; the undo log stays as it is.</summary>
+    public void ReInit(BehaviorInfo info, Action? onfinish)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        Rename(info);
+        this.onfinish = onfinish;
+        Info = info;
+        finished = false;
+        behaviorTree?.EnableBehavior();
+    }
+
+    /// <summary>First set-up of a sub-behaviour of <paramref name="parent"/>: it shares the parent's undo log and has
+    /// no pool. Without a parent it logs an error and stays uninitialised.</summary>
+    public void SubInit(Behavior? parent, BehaviourTreeAsset treeAsset, BehaviorInfo info, Action? onfinish)
+    {
+        if (parent == null)
+        {
+            Log.Error("创建子行为树失败,父节点不能为空");
+            return;
+        }
+
+        Parent = parent;
+        SnapshotAgent = parent.SnapshotAgent;
+        Setup(treeAsset, info, onfinish, null);
+    }
+
+    /// <summary>Runs a cached sub-behaviour again (the same steps as <see cref="ReInit"/>).</summary>
+    public void SubReInit(BehaviorInfo info, Action? onfinish) => ReInit(info, onfinish);
+
+    void Setup(BehaviourTreeAsset treeAsset, BehaviorInfo info, Action? onfinish, Stack<Behavior>? pool)
+    {
+        ArgumentNullException.ThrowIfNull(treeAsset);
+        ArgumentNullException.ThrowIfNull(info);
+        behaviorTree = SceneObject.AddComponent<BehaviourTreeComponent>();
+        behaviorTree.StartWhenEnabled = false;
+        TreeAsset = treeAsset;
+        Rename(info);
+        this.onfinish = onfinish;
+        behaviorPool = pool;
+        Info = info;
+        behaviorTree.Asset = treeAsset;
+        behaviorTree.EnableBehavior();
+    }
+
+    void Rename(BehaviorInfo info) => SceneObject.Name = TreeAsset?.Name + "_" + (info.player != null ? info.player.SceneObject.Name : string.Empty);
+
+    /// <summary>
+    /// Ends the behaviour: a root reverts its undo log when asked and, without a pet, unregisters its player; then the
+    /// finish callback runs, the tree stops and the behaviour goes back to its pool (roots only).
+    /// </summary>
+    public void Finish(bool revert = false)
+    {
+        if (RepeatedEnd()) return;
+        if (!IsSubBehavior)
+        {
+            if (revert) Revert();
+            UnregisterPlayer();
+        }
+
+        onfinish?.Invoke();
+        finished = true;
+        behaviorTree?.DisableBehavior(false);
+        behaviorPool?.Push(this);
+    }
+
+    /// <summary>Ends the behaviour for good without its callback: a root reverts when asked; the object goes at the
+    /// end of the frame. The player stays registered and nothing is pooled.</summary>
+    public void Cancel(bool revert = true)
+    {
+        if (RepeatedEnd()) return;
+        if (!IsSubBehavior && revert) Revert();
+        finished = true;
+        Destroy(SceneObject);
+    }
+
+    /// <summary>The same as <see cref="Finish"/> without revert.</summary>
+    public void ForceFinish() => Finish(false);
+
+    /// <summary>Runs the tree again from the start under a new start record, one frame after stopping it; a root
+    /// reverts first when asked. The finished flag, callback, name and registration stay as they are.</summary>
+    public void Restart(BehaviorInfo info, bool revert = true)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (!IsSubBehavior && revert) Revert();
+        behaviorTree?.DisableBehavior(false);
+        Info = info;
+        StartRoutine(EnableNextFrame());
+    }
+
+    IEnumerator EnableNextFrame()
+    {
+        yield return null;
+        behaviorTree?.EnableBehavior();
+    }
+
+    /// <summary>Records the state of <paramref name="obj"/> in the undo log.</summary>
+    public void Record(SceneObject obj, SnapshotBase snapshot) => SnapshotAgent?.TakeSnapshot(obj, snapshot);
+
+    /// <summary>Puts every recorded state back, then empties the log.</summary>
+    public void Revert()
+    {
+        SnapshotAgent?.RevertSnapshot();
+        SnapshotAgent?.ClearSnapshot();
+    }
+
+    /// <summary>Empties the undo log without reverting.</summary>
+    public void ClearRecord() => SnapshotAgent?.ClearSnapshot();
+
+    bool RepeatedEnd()
+    {
+        if (!finished) return false;
+        Log.Error(DuplicateFinishError + Root.TreeAsset?.Name);
+        return true;
+    }
+
+    void UnregisterPlayer()
+    {
+        // A reference test on purpose: a destroyed player must still leave the registry's lists.
+        if (Info.Pet == null && Info.player is not null)
+            HuntGroundContainer.RemoveFromHuntGround(Info.EHGType, Info.player, Info.HuntGroundId);
+    }
+
     /// <summary>
     /// Ends the behaviour for good because its actor was interrupted: a root without a pet unregisters its player from
     /// its ground (which clears the player's behaviour before the player's leave hook runs); then the finish callback
@@ -55,15 +195,8 @@ public sealed class Behavior : SceneComponent
     /// </summary>
     public void ForceFinish(Action? onInterrupt)
     {
-        if (finished)
-        {
-            Log.Error(DuplicateFinishError + Root.TreeAsset?.Name);
-            return;
-        }
-
-        // A reference test on purpose: a destroyed player must still leave the registry's lists.
-        if (!IsSubBehavior && Info.Pet == null && Info.player is not null)
-            HuntGroundContainer.RemoveFromHuntGround(Info.EHGType, Info.player, Info.HuntGroundId);
+        if (RepeatedEnd()) return;
+        if (!IsSubBehavior) UnregisterPlayer();
         onfinish?.Invoke();
         onInterrupt?.Invoke();
         finished = true;

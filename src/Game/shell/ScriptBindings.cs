@@ -169,7 +169,12 @@ public static class ScriptBindings
                      typeof(EHuntType), typeof(AnimalState), typeof(DeathReason), typeof(EHunterState), typeof(EHGType),
                      typeof(ETrapType), typeof(ETrapState), typeof(EHuntDirection),
                      typeof(Huntable), typeof(HuntGroundContainer), typeof(GunShotEventArgs), typeof(TrapDeathEventArgs),
-                     typeof(Behavior), typeof(BehaviorInfo),
+                     typeof(Behavior), typeof(BehaviorInfo), typeof(BTManager), typeof(BehaviorNode),
+                     typeof(ESnapType), typeof(SnapshotBase), typeof(DestroySnapshot), typeof(ActiveSnapshot),
+                     typeof(PositionSnapshot), typeof(AnimatorSnapshot), typeof(NavMoveSnapshot), typeof(SplineMoveSnapshot),
+                     typeof(SnapshotAgent), typeof(ENodeType), typeof(ObjectParam), typeof(SharedHuntable), typeof(StateHelper),
+                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction),
+                     typeof(SnapshotAction), typeof(FinishAction), typeof(DelayAction), typeof(IntDictionary),
                      typeof(NavPathFinder), typeof(HgAvaliablePoint), typeof(IMove), typeof(MoveAgent), typeof(SimpleMoveAgent),
                  })
         {

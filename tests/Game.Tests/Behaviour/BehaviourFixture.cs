@@ -1,0 +1,77 @@
+using BehaviourTrees;
+using Engine;
+using Game.Tests.Grounds;
+using Marrowick;
+
+namespace Game.Tests.Behaviour;
+
+/// <summary>A task that runs until told to end; it counts its starts and logs them with the record's ground.</summary>
+public sealed class HoldTask : BTActionBase
+{
+    public static List<string> Events { get; } = [];
+
+    public BehaviourStatus Answer { get; set; } = BehaviourStatus.Running;
+
+    public override void OnStart() => Events.Add($"start {Behavior?.Info.HuntGroundId}");
+
+    public override BehaviourStatus OnUpdate() => Answer;
+}
+
+/// <summary>
+/// A world with the hunting-ground registry, a content folder of its own holding the given tree assets in
+/// "Resources/BTData", and a manager with one node for "Animals" and one for "Customers".
+/// </summary>
+sealed class BehaviourFixture : IDisposable
+{
+    readonly GroundsFixture grounds = new();
+    readonly DirectoryInfo content = Directory.CreateTempSubdirectory("bt-test-");
+    readonly string previousContent = Application.ContentPath;
+
+    public const string HoldTree = """{ "name": "Hold", "root": { "type": "HoldTask" } }""";
+
+    public BehaviourFixture(params (string Name, string Json)[] trees)
+    {
+        TaskRegistry.Register<HoldTask>();
+        HoldTask.Events.Clear();
+        var folder = Directory.CreateDirectory(Path.Combine(content.FullName, "Resources", "BTData"));
+        foreach (var (name, json) in trees) File.WriteAllText(Path.Combine(folder.FullName, name + ".json"), json);
+        Application.Configure(content: content.FullName);
+
+        var managerObject = new SceneObject("BTManager");
+        Animals = Node(managerObject, "Animals");
+        Customers = Node(managerObject, "Customers");
+        Manager = managerObject.AddComponent<BTManager>();
+    }
+
+    public BTManager Manager { get; }
+
+    public BehaviorNode Animals { get; }
+
+    public BehaviorNode Customers { get; }
+
+    static BehaviorNode Node(SceneObject parent, string type)
+    {
+        var obj = new SceneObject(type);
+        obj.Transform.SetParent(parent.Transform, false);
+        var node = obj.AddComponent<BehaviorNode>();
+        node.BehaviorType = type;
+        return node;
+    }
+
+    public static Huntable Actor(string name) => GroundsFixture.Actor<Huntable>(name);
+
+    public static BehaviorInfo InfoFor(Huntable? player, int ground = 1, SceneObject? pet = null) =>
+        new() { player = player, HuntGroundId = ground, EHGType = EHGType.Animals, Pet = pet };
+
+    public static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) GameLoop.Step();
+    }
+
+    public void Dispose()
+    {
+        Application.Configure(content: previousContent);
+        grounds.Dispose();
+        content.Delete(true);
+    }
+}
