@@ -43,6 +43,15 @@ public static class GameComponents
         ComponentRegistry.Register<MeshTextLocalization>();
         ComponentRegistry.Register<LanguageSettingInEditor>();
         ComponentRegistry.Register<Marrowick.HuntGroundContainer>();
+        ComponentRegistry.Register<global::BuildAreaInfo>();
+        ComponentRegistry.Register<global::UpgradeAreaInfo>();
+        ComponentRegistry.Register<global::LevelUpParticle>();
+        ComponentRegistry.Register<GameLogic.UpgradeAreaTag>();
+        ComponentRegistry.Register<GameLogic.UpgradePersonActive>();
+        ComponentRegistry.Register<GameLogic.UpgradeTouchPoint>();
+        ComponentRegistry.Register<global::HuntingGroundNoticeBoard>();
+        ComponentRegistry.Register<global::ParkingLotNoticeBoard>();
+        ComponentRegistry.Register<global::WorldUIComponentCs>();
         ComponentRegistry.Register<global::Fractal>();
         ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();
