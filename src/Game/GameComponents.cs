@@ -52,6 +52,10 @@ public static class GameComponents
         ComponentRegistry.Register<global::HuntingGroundNoticeBoard>();
         ComponentRegistry.Register<global::ParkingLotNoticeBoard>();
         ComponentRegistry.Register<global::WorldUIComponentCs>();
+        ComponentRegistry.Register<global::ModelDisplayOnUi>();
+        ComponentRegistry.Register<global::SetUnscaledTime>();
+        ComponentRegistry.Register<global::AddChildHelper>();
+        ComponentRegistry.Register<global::QueueEditorHelper>();
         ComponentRegistry.Register<global::Fractal>();
         ComponentRegistry.Register<global::TestTSBridge>();
         ComponentRegistry.Register<global::TemplateSpawner>();
