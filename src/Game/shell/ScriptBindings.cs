@@ -166,6 +166,16 @@ public static class ScriptBindings
         All(registry, typeof(TSBridge));
         foreach (var type in new[]
                  {
+                     typeof(global::BuildAreaInfo), typeof(global::UpgradeAreaInfo), typeof(global::LevelUpParticle),
+                     typeof(GameLogic.UpgradeAreaTag), typeof(GameLogic.UpgradePersonActive), typeof(GameLogic.UpgradeTouchPoint),
+                     typeof(global::HuntingGroundNoticeBoard), typeof(global::ParkingLotNoticeBoard), typeof(global::WorldUIComponentCs),
+                 })
+        {
+            All(registry, type);
+        }
+
+        foreach (var type in new[]
+                 {
                      typeof(EHuntType), typeof(AnimalState), typeof(DeathReason), typeof(EHunterState), typeof(EHGType),
                      typeof(ETrapType), typeof(ETrapState), typeof(EHuntDirection),
                      typeof(Huntable), typeof(HuntGroundContainer), typeof(GunShotEventArgs), typeof(TrapDeathEventArgs),
