@@ -26,7 +26,7 @@ public sealed class GuideObjectManager
     }
 
     /// <summary>The overlay made by the last <see cref="Init"/>, while it is alive.</summary>
-    public GuideCanvas? Canvas => _guideCanvas.OrNull();
+    internal GuideCanvas? Canvas => _guideCanvas.OrNull();
 
     /// <summary>The one manager, made on the first call.</summary>
     public static GuideObjectManager GetInstance() => _instance ??= new GuideObjectManager();
@@ -96,28 +96,37 @@ public sealed class GuideObjectManager
 /// The overlay canvas: a full-screen mask whose raycast-target flag is the blocking switch, the highlights that let
 /// taps through, and the container "Hints" for the hint and dialog objects.
 /// </summary>
-[ScriptVisible]
 public sealed class GuideCanvas : SceneComponent
 {
+    [ScriptVisible]
     public Canvas? canvas;
     Transform? _hints;
     public List<GuideHighlight> highlights = [];
+    [ScriptVisible]
     public Image? Mask;
+    [ScriptVisible]
     public Material? material;
     public float planeDistance = 100f;
+    [ScriptVisible]
     public ObjectTemplate? template;
+    [ScriptVisible]
     public Transform? rootTransform;
+    [ScriptVisible]
     public string? currentGuidePurposeName;
+    [ScriptVisible]
     public string? currentGuideStepName;
+    [ScriptVisible]
     public string? currentFinishedGuideStepName;
 
     /// <summary>The parent of the highlights: <see cref="rootTransform"/> when set, else the canvas's own node.</summary>
+    [ScriptVisible]
     public Transform root => rootTransform.Alive() ? rootTransform : Transform;
 
     /// <summary>The child "Hints" (looked up again once it is gone).</summary>
     Transform? Hints => _hints.Alive() ? _hints : _hints = Transform.Find("Hints");
 
     /// <summary>Activates the overlay, highlights the live targets (empty slots skipped) and places the hint.</summary>
+    [ScriptVisible]
     public void Show(IReadOnlyList<SceneObject?> highlightTargets, SceneObject? hint)
     {
         ArgumentNullException.ThrowIfNull(highlightTargets);
@@ -136,15 +145,18 @@ public sealed class GuideCanvas : SceneComponent
     }
 
     /// <summary>Deactivates the overlay.</summary>
+    [ScriptVisible]
     public void Hide() => SceneObject.SetActive(false);
 
     /// <summary>Sets the mask's raycast-target flag: whether taps outside the highlights are swallowed.</summary>
+    [ScriptVisible]
     public void BlockRaycast(bool block)
     {
         if (Mask.Alive()) Mask.RaycastTarget = block;
     }
 
     /// <summary>Forgets the highlights and destroys (at the end of the frame) every child of the root and of "Hints".</summary>
+    [ScriptVisible]
     public void Clear()
     {
         highlights.Clear();
@@ -153,6 +165,7 @@ public sealed class GuideCanvas : SceneComponent
     }
 
     /// <summary>Whether a highlight that lets taps through contains the screen point, seen through the camera.</summary>
+    [ScriptVisible]
     public bool HitTestHighlights(Vector2 screenPoint, Camera? eventCamera)
     {
         foreach (var h in highlights)
