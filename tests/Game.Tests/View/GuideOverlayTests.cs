@@ -24,7 +24,7 @@ public sealed class GuideOverlayTests : WidgetTestBase
         targetRect = Rect("Target", 100f, 100f, 100f, 50f);
         AddButton(targetRect, "target");
         AddButton(Rect("Other", 500f, 300f, 100f, 50f), "other");
-        canvasTemplate = BuildCanvasTemplate();
+        canvasTemplate = new GuideOverlayTemplate().Template;
     }
 
     GuideObjectManager Manager => GuideObjectManager.GetInstance();
@@ -33,31 +33,6 @@ public sealed class GuideOverlayTests : WidgetTestBase
     {
         Add<Image>(rect);
         Add<Button>(rect).OnClick.AddListener(() => clicks.Add(name));
-    }
-
-    static ObjectTemplate BuildCanvasTemplate()
-    {
-        var highlight = new SceneObject("Highlight", rectTransform: true);
-        highlight.AddComponent<GuideHighlight>();
-        UIComponents.CreateObject("Mask", highlight.Transform, typeof(Image));
-        var highlightTemplate = TemplateBuilder.Capture(highlight);
-        EngineObject.DestroyImmediate(highlight);
-
-        var root = UIComponents.CreateObject("GuideCanvasTemplate", null, typeof(Canvas), typeof(GraphicRaycaster));
-        root.GetComponent<Canvas>()!.SortingOrder = 10;
-        var mask = UIComponents.CreateObject("Mask", root.Transform, typeof(GuideMask));
-        mask.GetRectTransform()!.Stretch();
-        UIComponents.CreateObject("Hints", root.Transform).GetRectTransform()!.Stretch();
-        var container = UIComponents.CreateObject("Highlights", root.Transform);
-        container.GetRectTransform()!.Stretch();
-        var guide = root.AddComponent<GuideCanvas>();
-        guide.Mask = mask.GetComponent<GuideMask>();
-        guide.rootTransform = container.Transform;
-        guide.template = highlightTemplate;
-        guide.planeDistance = 7f;
-        var template = TemplateBuilder.Capture(root);
-        EngineObject.DestroyImmediate(root);
-        return template;
     }
 
     static SceneObject NewHint(string name = "Hint") => new(name, rectTransform: true);
