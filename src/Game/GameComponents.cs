@@ -78,6 +78,14 @@ public static class GameComponents
         ComponentRegistry.Register<UserCategoryManager>();
         ComponentRegistry.Register<Vx.AnalyticsTest>();
         ComponentRegistry.Register<CameraMoverAndZoomer>();
+        ComponentRegistry.Register<Vx.GuideCanvas>();
+        ComponentRegistry.Register<Vx.GuideHighlight>();
+        ComponentRegistry.Register<Vx.GuideMask>();
+        ComponentRegistry.Register<Vx.GuideTargetHand>();
+        ComponentRegistry.Register<Vx.GuideHintUiTarget>();
+        ComponentRegistry.Register<Vx.GuideHintUITargetAnimat>();
+        ComponentRegistry.Register<Vx.GuideHintDialogAnim>();
+        ComponentRegistry.Register<Vx.DialogHint>();
         ComponentRegistry.Register<CameraMoveRange>();
         ComponentRegistry.Register<FollowMainCameraSize>();
         ComponentRegistry.Register<global::RayManager>();

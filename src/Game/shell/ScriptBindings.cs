@@ -212,6 +212,13 @@ public static class ScriptBindings
         registry.Register(typeof(global::RayManager));
         registry.Register(typeof(global::RayPriority));
         registry.Register(typeof(global::GLDraw));
+        registry.Register(typeof(Vx.GuideObjectManager));
+        registry.Register(typeof(Vx.GuideCanvas));
+        registry.Register(typeof(Vx.GuideHintUiTarget));
+        registry.Register(typeof(Vx.GuideHintUITargetAnimat));
+        registry.Register(typeof(Vx.GuideHintDialogAnim));
+        registry.Register(typeof(Vx.DialogHint));
+        registry.Register(typeof(DialogParams));
     }
 
     static void RegisterDeviceLoginAndSupport(BindingRegistry registry)
