@@ -7,20 +7,11 @@ namespace Game.Tests.Common;
 [Collection("Global")]
 public sealed class CommonScriptBindingTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("common-bindings-").FullName;
-    readonly ScriptEnvironment env;
-
-    public CommonScriptBindingTests()
-    {
-        var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
-        env = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
-    }
+    readonly BoundScripts env = new("common-bindings-");
 
     public void Dispose()
     {
         env.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Theory]

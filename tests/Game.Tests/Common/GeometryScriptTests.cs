@@ -7,20 +7,11 @@ namespace Game.Tests.Common;
 [Collection("Global")]
 public sealed class GeometryScriptTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("geometry-").FullName;
-    readonly ScriptEnvironment env;
-
-    public GeometryScriptTests()
-    {
-        var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
-        env = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
-    }
+    readonly BoundScripts env = new("geometry-");
 
     public void Dispose()
     {
         env.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Fact]

@@ -7,20 +7,11 @@ namespace Game.Tests.Services;
 [Collection("Global")]
 public sealed class PlatformHelperScriptTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("helper-bindings-").FullName;
-    readonly ScriptEnvironment env;
-
-    public PlatformHelperScriptTests()
-    {
-        var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
-        env = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
-    }
+    readonly BoundScripts env = new("helper-bindings-");
 
     public void Dispose()
     {
         env.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Theory]

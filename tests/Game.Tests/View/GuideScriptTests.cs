@@ -9,22 +9,17 @@ namespace Game.Tests.View;
 [Collection("Global")]
 public sealed class GuideScriptTests : WidgetTestBase, IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("guide-").FullName;
-    readonly ScriptEnvironment env;
+    readonly BoundScripts env = new("guide-");
 
     public GuideScriptTests()
     {
         GameComponents.RegisterAll();
         GuideObjectManager.Reset();
-        var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
-        env = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
     }
 
     void IDisposable.Dispose()
     {
         env.Dispose();
-        Directory.Delete(root, recursive: true);
         base.Dispose();
     }
 

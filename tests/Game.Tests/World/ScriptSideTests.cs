@@ -9,20 +9,11 @@ namespace Game.Tests.Grounds;
 public sealed class ScriptSideTests : IDisposable
 {
     readonly GroundsFixture fx = new();
-    readonly string root = Directory.CreateTempSubdirectory("world-script-").FullName;
-    readonly ScriptEnvironment env;
-
-    public ScriptSideTests()
-    {
-        var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
-        env = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
-    }
+    readonly BoundScripts env = new("world-script-");
 
     public void Dispose()
     {
         env.Dispose();
-        Directory.Delete(root, recursive: true);
         fx.Dispose();
     }
 

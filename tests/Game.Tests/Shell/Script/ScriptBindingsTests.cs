@@ -9,22 +9,13 @@ namespace Game.Tests.Shell.Script;
 [Collection("Global")]
 public sealed class ScriptBindingsTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("bindings-").FullName;
-    readonly ScriptEnvironment env;
-
-    public ScriptBindingsTests()
-    {
-        var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
-        env = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
-    }
+    readonly BoundScripts env = new("bindings-");
 
     public void Dispose()
     {
         TSBridge.GetHuntSuccessRate = null;
         TSBridge.CircleAction = null;
         env.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Theory]
