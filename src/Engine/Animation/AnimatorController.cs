@@ -40,20 +40,12 @@ public enum AnimatorControllerParameterType
 
 public sealed class AnimatorControllerParameter
 {
-    readonly string name = string.Empty;
+    int? nameHash;
 
-    public required string Name
-    {
-        get => name;
-        init
-        {
-            name = value;
-            NameHash = Animator.StringToHash(value);
-        }
-    }
+    public required string Name { get; init; }
 
     /// <summary><see cref="Animator.StringToHash"/> of the name, made once.</summary>
-    public int NameHash { get; private init; }
+    public int NameHash => nameHash ??= Animator.StringToHash(Name);
 
     public required AnimatorControllerParameterType Type { get; init; }
 
@@ -89,20 +81,12 @@ public sealed record AnimatorTransition(string To, float? ExitTime, IReadOnlyLis
 /// <summary>A state of layer 0: its clip (none for an empty state), its speed and its transitions in the order they are tried.</summary>
 public sealed class AnimatorState
 {
-    readonly string name = string.Empty;
+    int? nameHash;
 
-    public required string Name
-    {
-        get => name;
-        init
-        {
-            name = value;
-            NameHash = Animator.StringToHash(value);
-        }
-    }
+    public required string Name { get; init; }
 
     /// <summary><see cref="Animator.StringToHash"/> of the name, made once.</summary>
-    public int NameHash { get; private init; }
+    public int NameHash => nameHash ??= Animator.StringToHash(Name);
 
     public AnimationClip? Clip { get; init; }
 
