@@ -34,6 +34,9 @@ public static class Program
             return ExitOk;
         }
 
+        // The script engine's one-time set-up overlaps the start-up chain instead of holding up the first script tick.
+        _ = Scripting.ScriptWarmUp.Start();
+
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {
             error.WriteLine($"HuntingGrounds: cannot open the window ({problem}). Run under a display, or with --headless --frames N.");
