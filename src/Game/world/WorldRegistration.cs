@@ -24,6 +24,7 @@ public static class WorldRegistration
         ComponentRegistry.Register<global::HuntingGroundNoticeBoard>();
         ComponentRegistry.Register<global::ParkingLotNoticeBoard>();
         ComponentRegistry.Register<global::WorldUIComponentCs>();
+        PathsRegistration.RegisterComponents();
     }
 
     public static void RegisterScripts(BindingRegistry registry)
@@ -54,5 +55,7 @@ public static class WorldRegistration
         {
             registry.Register(type);
         }
+
+        PathsRegistration.RegisterScripts(registry);
     }
 }
