@@ -30,14 +30,15 @@ public static class PathsRegistration
             registry.Register(type);
         }
 
-        // The scripts drive movers along the paths that PathParent.GetPath hands them.
+        // The scripts drive movers along the paths that PathParent.GetPath hands them: the list is read by index.
+        registry.RegisterMembers(typeof(List<WaypointPath>), "Motion.WaypointPathList", "Item", nameof(List<WaypointPath>.Count));
         registry.RegisterMembers(
             typeof(WaypointPath), null, nameof(WaypointPath.Count), nameof(WaypointPath.RegisteredName), nameof(WaypointPath.GetWaypoint),
             nameof(WaypointPath.GetPosition), nameof(WaypointPath.GetForward), nameof(WaypointPath.GetWaypoints));
         registry.RegisterMembers(typeof(WaypointPaths), null, nameof(WaypointPaths.Find), nameof(WaypointPaths.Count));
         registry.RegisterMembers(
             typeof(PathMover), null, nameof(PathMover.Speed), nameof(PathMover.MoveToPath), nameof(PathMover.Orientation), nameof(PathMover.Path),
-            nameof(PathMover.Events), nameof(PathMover.IsMoving), nameof(PathMover.IsPaused), nameof(PathMover.CurrentWaypoint),
+            nameof(PathMover.GetEvent), nameof(PathMover.IsMoving), nameof(PathMover.IsPaused), nameof(PathMover.CurrentWaypoint),
             nameof(PathMover.SetPath), nameof(PathMover.Pause), nameof(PathMover.Resume), nameof(PathMover.Stop), nameof(PathMover.ClearEvents));
         registry.RegisterMembers(
             typeof(WaypointEvent), null, nameof(WaypointEvent.Index), nameof(WaypointEvent.HandlerCount), nameof(WaypointEvent.Subscribe),
