@@ -303,7 +303,7 @@ public sealed class SaveCoreSqlite : SaveCore
             stored = ReadValue(statements.Selects[table], key);
         }
 
-        return stored is null ? defaultValue : convert(stored);
+        return stored is null ? defaultValue : ReadAs(stored, key, defaultValue, table, convert);
     }
 
     static void OpenLocked(string path, bool startUp)

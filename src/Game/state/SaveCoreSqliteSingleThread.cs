@@ -163,6 +163,6 @@ public sealed class SaveCoreSqliteSingleThread : SaveCore
 
         using var select = CreateSelect(connection, table);
         object? stored = ReadValue(select, key);
-        return stored is null ? defaultValue : convert(stored);
+        return stored is null ? defaultValue : ReadAs(stored, key, defaultValue, table, convert);
     }
 }

@@ -83,6 +83,24 @@ internal static class SaveSqliteFormat
     /// <summary>An integer outside the 32-bit range (possible only in a file written elsewhere) raises an overflow error.</summary>
     internal static int ToInt(object stored) => checked((int)ToLong(stored));
 
+    /// <summary>
+    /// <paramref name="convert"/> of a stored value; a value that can't be read as <typeparamref name="T"/> (text or a
+    /// blob that is no number, a number out of range: only a file written elsewhere holds one) answers
+    /// <paramref name="defaultValue"/> with an error naming the key and the table. The stored value stays as it is.
+    /// </summary>
+    internal static T ReadAs<T>(object stored, string key, T defaultValue, int table, Func<object, T> convert)
+    {
+        try
+        {
+            return convert(stored);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException or InvalidCastException)
+        {
+            Log.Error($"存档值无法读取, 返回默认值: 表 {TableNames[table]} 键 \"{key}\" ({stored.GetType().Name}): {ex.Message}");
+            return defaultValue;
+        }
+    }
+
     internal static float ToFloat(object stored) => (float)ToDouble(stored);
 
     internal static string ToText(object stored) => stored switch
@@ -444,7 +462,13 @@ internal static class SaveSqliteFormat
             while (reader.Read())
             {
                 if (reader.IsDBNull(1)) continue;
-                Put(cache, table, reader.GetString(0), reader.GetValue(1));
+                string key = reader.GetString(0);
+                // A value of the wrong shape is left out of the copy (logged), as a read answers its default.
+                ReadAs(reader.GetValue(1), key, false, table, stored =>
+                {
+                    Put(cache, table, key, stored);
+                    return true;
+                });
             }
         }
 
