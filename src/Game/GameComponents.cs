@@ -50,6 +50,10 @@ public static class GameComponents
         ComponentRegistry.Register<Marrowick.BehaviorNode>();
         ComponentRegistry.Register<Marrowick.Behavior>();
         ComponentRegistry.Register<Marrowick.StateHelper>();
+        Marrowick.AnimalsRegistration.RegisterComponents();
+        Marrowick.HuntersRegistration.RegisterComponents();
+        Marrowick.ToolsRegistration.RegisterComponents();
+        Marrowick.EffectsRegistration.RegisterComponents();
         Marrowick.BehaviourTasks.Register();
         ComponentRegistry.Register<global::BuildAreaInfo>();
         ComponentRegistry.Register<global::UpgradeAreaInfo>();

@@ -158,7 +158,10 @@ public static class ScriptBindings
 
     static void RegisterWorld(BindingRegistry registry)
     {
-        registry.RegisterMembers(typeof(Animal), null);
+        AnimalsRegistration.RegisterScripts(registry);
+        HuntersRegistration.RegisterScripts(registry);
+        ToolsRegistration.RegisterScripts(registry);
+        EffectsRegistration.RegisterScripts(registry);
         All(registry, typeof(CircleParam));
         All(registry, typeof(ProgressBarParam));
         All(registry, typeof(EmotionParam));
