@@ -100,6 +100,7 @@ public class Hunter : Huntable
     SceneObject? handWeapon;
     SceneObject? backWeapon;
     HumanAnimatorEvent? animatorEvent;
+    bool effectMissing;
     readonly Action shotHandler;
 
     public Hunter() => shotHandler = OnShotEvent;
@@ -358,9 +359,55 @@ public class Hunter : Huntable
     /// <summary>"Shot" animation events no longer shoot.</summary>
     public void CancelCanShot() => AnimatorEvent?.RemoveShotEvent(shotHandler);
 
+    /// <summary>The shot, run by the animation event "Shot" while a shot is allowed: the weapon effect plays, the
+    /// gunshot event is fired (delivered in the event bus's next update), the aiming ends and the line hides. Without a
+    /// target no event is fired.</summary>
     void OnShotEvent()
     {
-        // Filled with the shot.
+        var animal = Target;
+        if (animal is null)
+        {
+            Log.Error(NoShotTargetError + Name);
+            EndShot();
+            return;
+        }
+
+        PlayWeaponEffect(animal);
+        GameEntry.Event?.Fire(this, GunShotEventArgs.Create(HuntGroundId, this, animal.Uid));
+        EndShot();
+    }
+
+    void EndShot()
+    {
+        EndAimIk();
+        if (ShotLine is not null) ShowShotLine(false);
+    }
+
+    void PlayWeaponEffect(Animal animal)
+    {
+        if (weaponEffectAsset is null || effectMissing) return;
+        if (weaponEffect == null)
+        {
+            var obj = Instantiate(weaponEffectAsset, WeaponEffectRoot ?? Transform);
+            weaponEffect = obj.GetComponent<WeaponEffect>();
+            if (weaponEffect is null)
+            {
+                // A template without an effect component: said once, and the shots go on without an effect.
+                Log.Error(NoGunEffectError + ShotEffect);
+                effectMissing = true;
+                Destroy(obj);
+                return;
+            }
+        }
+
+        if (UseBow)
+        {
+            weaponEffect.Transform.Rotation = Quaternion.LookRotation(Transform.Forward);
+            weaponEffect.Init(animal.Transform.Position, true, 0.1f);
+        }
+
+        weaponEffect.SceneObject.SetActive(true);
+        weaponEffect.Play();
     }
 
     public void ShowShotLine(bool active)

@@ -28,6 +28,8 @@ public sealed class BloodPool<T>
         public bool Stored;
     }
 
+    internal const string NoComponentError = "The effect template has no component of its pool's kind: ";
+
     readonly Stack<T> bloodStack = new();
     readonly ConditionalWeakTable<T, Slot> slots = [];
     ObjectTemplate? template;
@@ -73,7 +75,7 @@ public sealed class BloodPool<T>
 
         if (template is not null)
         {
-            load(Create(template));
+            if (Create(template) is { } made) load(made);
             return;
         }
 
@@ -89,7 +91,7 @@ public sealed class BloodPool<T>
                 }
 
                 template ??= loaded;
-                load(Create(template));
+                if (Create(template) is { } made) load(made);
             },
             (_, message) => Log.Error(message));
     }
@@ -153,11 +155,18 @@ public sealed class BloodPool<T>
         }
     }
 
-    T Create(ObjectTemplate source)
+    // A new object at the scene root; a template without the pool's kind of component makes none (logged).
+    T? Create(ObjectTemplate source)
     {
         var obj = EngineObject.Instantiate(source);
         var component = typeof(T) == typeof(Transform) ? (T)(object)obj.Transform : obj.GetComponent<T>();
-        if (component is null) throw new InvalidOperationException($"The template '{assetPath}' has no {typeof(T).Name}.");
+        if (component is null)
+        {
+            Log.Error(NoComponentError + assetPath + " (" + typeof(T).Name + ")");
+            EngineObject.Destroy(obj);
+            return null;
+        }
+
         SlotOf(component).HandOut = 1;
         return component;
     }
