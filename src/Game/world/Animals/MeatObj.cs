@@ -24,7 +24,7 @@ public sealed class MeatObj : SceneComponent
     /// <summary>The name of a piece collected by a hunter.</summary>
     public const string CollectedName = "MeatObjCollected";
 
-    internal const string NoPieceError = "点击的物体上没有肉块: ";
+    internal const string NoPieceError = "The tapped object carries no meat piece: ";
 
     // The dispatcher the tap handler was registered with: a new dispatcher (a reloaded scene) gets it again.
     static RayManager? registeredOn;
