@@ -56,7 +56,7 @@ public class Hunter : Huntable
     public float CurBehaviorTime;
 
     /// <summary>How the hunter hunts.</summary>
-    public EHuntType eHuntType = EHuntType.Normal;
+    public EHuntType eHuntType;
 
     /// <summary>Debug record of the last target.</summary>
     public string? debugTargetName;
