@@ -155,7 +155,8 @@ internal static class SaveSqliteFormat
     /// left as it is.</item>
     /// <item>Any other failure (input/output, full storage, can't open, no permission) leaves the file as it is.</item>
     /// </list>
-    /// Answers null with <paramref name="failure"/> set when no database could be opened; the file is then untouched.
+    /// Answers null with <paramref name="failure"/> set when no database could be opened; a file that was not damaged
+    /// is then untouched.
     /// </summary>
     internal static SqliteConnection? OpenAtStartUp(string path, TimeSpan busyWait, out SaveOpenFailure? failure)
     {
@@ -200,8 +201,16 @@ internal static class SaveSqliteFormat
             string kept = MoveAside(path);
             Log.Error($"存档数据库损坏, 已移到 {kept}: {damage}");
             var fresh = Open(path);
-            CreateTables(fresh);
-            return fresh;
+            try
+            {
+                CreateTables(fresh);
+                return fresh;
+            }
+            catch
+            {
+                fresh.Dispose();
+                throw;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
         {
