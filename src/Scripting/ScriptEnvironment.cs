@@ -65,6 +65,7 @@ public sealed class ScriptEnvironment : IDisposable
         {
             RegisterTypes();
             AddTimers();
+            ScriptConsole.Install(engine);
             if (debuggerPort >= 0) debugger = new DebuggerListener(debuggerPort);
             RunStartupScripts();
         }
@@ -378,6 +379,9 @@ public sealed class ScriptEnvironment : IDisposable
     JsValue CompileModule(string path)
     {
         string text = Loader.ReadFile(path, out string debugPath);
+        // A first line "#!..." (an executable script's) is skipped as node skips it: it becomes a comment of the
+        // same length, so lines and columns stay those of the file.
+        if (text.StartsWith("#!", StringComparison.Ordinal)) text = "//" + text[2..];
         // The prologue stays on the module's first line so that line numbers in errors match the file.
         Prepared<Script> prepared;
         try

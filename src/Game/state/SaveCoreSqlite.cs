@@ -45,6 +45,12 @@ public sealed class SaveCoreSqlite : SaveCore
     /// <summary>Time between two writer cycles. One second in the game.</summary>
     public static TimeSpan WriteInterval { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long the start-up waits for a save file that another program holds locked before it gives up.</summary>
+    public static TimeSpan StartUpBusyWait { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Why the last start-up open found no usable database (the file was left untouched); null after a good one.</summary>
+    internal static SaveOpenFailure? OpenFailure { get; private set; }
+
     /// <summary>The writer thread (null before the first <see cref="Init"/>).</summary>
     public static Thread? WriteThread => writer?.Thread;
 
@@ -66,8 +72,8 @@ public sealed class SaveCoreSqlite : SaveCore
     public void Init(string? savefileName, string? password)
     {
         ArgumentNullException.ThrowIfNull(savefileName);
+        // Writes made while no database was open stay queued for the one this opens: none is ever dropped here.
         StopWriter();
-        if (connection is null) DropPendingWrites("no database was open to store them");
         SwitchTo(savefileName, password);
         lock (ConnectionLock)
         {
@@ -297,12 +303,31 @@ public sealed class SaveCoreSqlite : SaveCore
             stored = ReadValue(statements.Selects[table], key);
         }
 
-        return stored is null ? defaultValue : convert(stored);
+        return stored is null ? defaultValue : ReadAs(stored, key, defaultValue, table, convert);
     }
 
     static void OpenLocked(string path, bool startUp)
     {
-        var opened = startUp ? OpenAtStartUp(path) : Open(path);
+        SqliteConnection? opened;
+        if (startUp)
+        {
+            opened = OpenAtStartUp(path, StartUpBusyWait, out var failure);
+            OpenFailure = failure;
+        }
+        else
+        {
+            try
+            {
+                opened = Open(path);
+            }
+            catch (SqliteException ex)
+            {
+                // The store stays closed: reads answer defaults and writes wait in the fail list for a later open.
+                Log.Error($"存档数据库无法重新打开: {path}: {ex.Message}");
+                opened = null;
+            }
+        }
+
         if (opened is null) return;
         connection = opened;
         statements = new Statements(opened);
@@ -337,9 +362,7 @@ public sealed class SaveCoreSqlite : SaveCore
     }
 
     /// <summary>Drops every write not yet stored (queue and fail list); for a file that was replaced while closed.</summary>
-    internal static void DiscardPendingWrites(string reason) => DropPendingWrites(reason);
-
-    static void DropPendingWrites(string reason)
+    internal static void DiscardPendingWrites(string reason)
     {
         int dropped;
         lock (QueueLock)

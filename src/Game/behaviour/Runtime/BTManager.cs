@@ -60,16 +60,19 @@ public sealed class BTManager : SceneComponent
 
     /// <summary>
     /// Starts a behaviour of <paramref name="type"/> running tree <paramref name="behaviorName"/> for the record's
-    /// player, after registering the player on its ground (also when the tree is missing). A bad start logs an error,
-    /// runs <paramref name="onfinish"/> at once and answers null.
+    /// player, after registering the player on its ground (also when the tree is missing). A bad start (a missing start
+    /// record included) logs an error, runs <paramref name="onfinish"/> at once and answers null.
     /// </summary>
-    public Behavior? StartBehavior(string? type, string? behaviorName, BehaviorInfo info, Action? onfinish)
+    public Behavior? StartBehavior(string? type, string? behaviorName, BehaviorInfo? info, Action? onfinish)
     {
-        ArgumentNullException.ThrowIfNull(info);
         string message;
         if (string.IsNullOrEmpty(type) || string.IsNullOrEmpty(behaviorName))
         {
             message = "开始行为错误,type或behaviorName为空";
+        }
+        else if (info is null)
+        {
+            message = "开始行为错误,info为空";
         }
         else if (!nodes.TryGetValue(type, out var node))
         {

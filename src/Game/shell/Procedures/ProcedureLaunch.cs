@@ -193,7 +193,17 @@ public sealed class ProcedureLaunch : ProcedureBase
         if (hook is not null) Log.MessageReceivedThreaded -= hook;
     }
 
-    static void InitSavefile() => VxPrefs.Init();
+    /// <summary>Opens the save store; a save file that can't be opened (in use by another program) stops the start-up visibly.</summary>
+    void InitSavefile()
+    {
+        VxPrefs.Init();
+        if (VxPrefs.OpenFailure is not { } failure) return;
+        stopped = true;
+        string file = Path.Combine(Application.PersistentDataPath, VxPrefs.SavefileSqliteName);
+        StartupFailure.Report(failure.InUse
+            ? "Start-up stopped: the save file is in use by another program (" + file + "). Close that program and start the game again."
+            : "Start-up stopped: the save file can not be opened (" + file + "): " + failure.Detail);
+    }
 
     /// <summary>The record of the debug file "debug_config.txt" (member names exact; missing members keep defaults).</summary>
     public sealed class DebugConfigFile
