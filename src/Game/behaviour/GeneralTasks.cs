@@ -18,13 +18,11 @@ public sealed class SubBehaviorAction : BTActionBase
     int childCount;
     int finishedCount;
 
-#pragma warning disable CA1051 // set in the tree asset
     /// <summary>The tree each child runs.</summary>
     public BehaviourTreeAsset? TreeAsset;
 
     /// <summary>Seconds of game time between the starts of two children.</summary>
     public SharedFloat InterVal = new();
-#pragma warning restore CA1051
 
     public override void OnStart()
     {
@@ -87,14 +85,12 @@ public sealed class SubBehaviorAction : BTActionBase
 [ScriptVisible]
 public sealed class SnapshotAction : BTActionBase
 {
-#pragma warning disable CA1051 // set in the tree asset
     public SharedSceneObject Actor = new();
     public bool Destroy;
     public bool Position;
     public bool Animator;
     public bool NavAgent;
     public bool isActive;
-#pragma warning restore CA1051
 
     /// <summary>Finds the move agent of an object for <see cref="NavAgent"/> records (tests may put another lookup in place).</summary>
     public static Func<SceneObject, SceneComponent?>? MoveAgentOf { get; set; } = static obj => obj.GetComponent<IMove>() as SceneComponent;
@@ -136,10 +132,8 @@ public sealed class DelayAction : BTActionBase
 {
     float accumulated;
 
-#pragma warning disable CA1051 // set in the tree asset
     public int delay;
     public bool unscaled;
-#pragma warning restore CA1051
 
     public override void OnStart() => accumulated = 0f;
 
@@ -157,12 +151,10 @@ public sealed class IntDictionary : ActionTask
 {
     readonly Dictionary<int, int> map = [];
 
-#pragma warning disable CA1051, CA1819 // set in the tree asset
     public SharedInt[] keys = [];
     public SharedInt[] values = [];
     public SharedInt input = new();
     public SharedInt ouput = new();
-#pragma warning restore CA1051, CA1819
 
     public override void OnStart()
     {

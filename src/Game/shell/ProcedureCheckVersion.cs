@@ -14,12 +14,10 @@ namespace MyCommon;
 /// </summary>
 public sealed class ProcedureCheckVersion : ProcedureBase
 {
-#pragma warning disable SA1306
     bool m_CheckVersionComplete;
     bool m_NeedUpdateVersion;
     VersionInfo? m_VersionInfo;
     bool m_NetWorkFail;
-#pragma warning restore SA1306
     bool goOn;
 
     [ScriptVisible]
@@ -154,10 +152,8 @@ public sealed class ProcedureCheckVersion : ProcedureBase
 /// </summary>
 public sealed class ProcedureUpdateVersion : ProcedureBase
 {
-#pragma warning disable SA1306
     bool m_UpdateVersionComplete;
     UpdateVersionListCallbacks? m_UpdateVersionListCallbacks;
-#pragma warning restore SA1306
     bool failed;
 
     [ScriptVisible]
@@ -217,7 +213,6 @@ public sealed class ProcedureUpdateVersion : ProcedureBase
 /// <summary>An older user record; nothing makes or reads one.</summary>
 public sealed class OldUserConfig
 {
-#pragma warning disable CA1051, CA1819, SA1307, SA1401 // the record's members under their stored names
     public string? category;
     public int serial;
     public string[]? subtypes;
@@ -226,5 +221,4 @@ public sealed class OldUserConfig
     public int[]? researchRanks;
     public int[][]? researchIds;
     public int[]? shopItem;
-#pragma warning restore CA1051, CA1819, SA1307, SA1401
 }

@@ -6,8 +6,6 @@ namespace Marrowick;
 /// </summary>
 public class Animal : Huntable
 {
-#pragma warning disable CA1051 // a field content and the scripts set
     /// <summary>A flying animal keeps its "Fly" state while its move agent walks or idles.</summary>
     public bool isFlyAnimal;
-#pragma warning restore CA1051
 }

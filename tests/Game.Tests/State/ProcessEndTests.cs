@@ -129,10 +129,9 @@ public sealed class ProcessEndTests(ITestOutputHelper output)
         Directory.Delete(dir, recursive: true);
     }
 
-#pragma warning disable SYSLIB1054, CA5392 // a plain libc call; no strings, no unsafe code
+    // A plain libc call; no strings, no unsafe code.
     [DllImport("libc", EntryPoint = "kill")]
     static extern int Kill(int pid, int signal);
-#pragma warning restore SYSLIB1054, CA5392
 
     /// <summary>The console host of the save store, its standard output read line by line with the time each line came.</summary>
     sealed class Child : IDisposable
