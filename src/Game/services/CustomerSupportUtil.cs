@@ -32,8 +32,10 @@ public sealed class CustomerSupportUtil : SceneComponent
     [ScriptVisible]
     public void OnSupportInitializedCallback(bool isSuccess, string message)
     {
+#pragma warning disable RS0030 // the SDK's start answer goes to the console, not to the log
         Console.WriteLine(isSuccess);
         Console.WriteLine(message);
+#pragma warning restore RS0030
     }
 
     protected override void Awake()
