@@ -26,7 +26,9 @@ public struct TimeLineTrackBinding
 /// again), <see cref="Play"/> flies it and <see cref="OnComplete"/> runs when its director stops.
 /// </summary>
 [ScriptVisible]
+#pragma warning disable CA1001 // a component ends by being destroyed, not disposed: OnDestroy disposes the proxy
 public class HelicopterTimeLineController : SceneComponent
+#pragma warning restore CA1001
 {
     /// <summary>Logged at error level each time a flight's director stops.</summary>
     public const string CompleteMessage = "Time line Play complete ............................";
