@@ -194,7 +194,7 @@ public abstract class SceneComponent : EngineObject
     }
 
     // The per-frame hooks catch inline: wrapping them in a delegate would allocate every frame.
-#pragma warning disable CA1031 // one component's fault must not stop the frame
+    // One component's fault must not stop the frame.
     internal void RunUpdate()
     {
         try
@@ -230,7 +230,6 @@ public abstract class SceneComponent : EngineObject
             Log.Exception(ex);
         }
     }
-#pragma warning restore CA1031
 
     internal void RunFocus(bool focus) => Guard(() => OnApplicationFocus(focus));
 
@@ -254,12 +253,11 @@ public abstract class SceneComponent : EngineObject
         {
             hook();
         }
-#pragma warning disable CA1031 // one component's fault must not stop the frame
+        // One component's fault must not stop the frame.
         catch (Exception ex)
         {
             Log.Exception(ex);
         }
-#pragma warning restore CA1031
     }
 
     static Hooks FindHooks(Type type)
