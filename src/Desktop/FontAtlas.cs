@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace Desktop;
@@ -14,6 +16,7 @@ public sealed class FontAtlas : IDisposable
     readonly string fileType;
     readonly GlyphSet glyphs;
     readonly Stopwatch clock = Stopwatch.StartNew();
+    byte[] utf8 = new byte[256];
     bool loaded;
 
     /// <summary>Loads the font file's bytes and builds the atlas with ASCII and <paramref name="initialText"/>.</summary>
@@ -45,6 +48,27 @@ public sealed class FontAtlas : IDisposable
     {
         glyphs.Add(text);
         if (glyphs.RebuildDue(clock.Elapsed.TotalSeconds)) Rebuild();
+    }
+
+    /// <summary>The size of <paramref name="text"/> (a whole string or a part of one) drawn in this font.</summary>
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 1f)
+    {
+        fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, spacing);
+    }
+
+    /// <summary>Draws <paramref name="text"/> (a whole string or a part of one) with its top left at <paramref name="position"/>.</summary>
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color, float spacing = 1f)
+    {
+        fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(Font, (sbyte*)p, position, size, spacing, color);
+    }
+
+    /// <summary>The text as null-terminated UTF-8 in one buffer kept for every call, so drawing text allocates nothing.</summary>
+    byte[] Utf8(ReadOnlySpan<char> text)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < most) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        utf8[Encoding.UTF8.GetBytes(text, utf8)] = 0;
+        return utf8;
     }
 
     void Rebuild()

@@ -53,9 +53,9 @@ public sealed class GameContent : IFrameContent, IDisposable
         if (string.IsNullOrEmpty(message)) return;
         font.EnsureCodepoints(message);
         const float size = 20f;
-        var measured = Raylib.MeasureTextEx(font.Font, message, size, 1f);
+        var measured = font.Measure(message, size);
         Raylib.DrawRectangle(8, 8, (int)measured.X + 16, (int)measured.Y + 12, new Raylib_cs.Color(0, 0, 0, 200));
-        Raylib.DrawTextEx(font.Font, message, new System.Numerics.Vector2(16, 14), size, 1f, new Raylib_cs.Color(255, 120, 110, 255));
+        font.Draw(message, new System.Numerics.Vector2(16, 14), size, new Raylib_cs.Color(255, 120, 110, 255));
     }
 
     /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); focus changes are passed on.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 using EColor = Engine.Color;
@@ -179,10 +178,8 @@ public sealed class SceneRenderer : IDisposable
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new ReadOnlySpan<byte>(image.Data, target.Width * target.Height * 4);
-            var pixels = new Color32[target.Width * target.Height];
-            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color32(bytes[i * 4], bytes[i * 4 + 1], bytes[i * 4 + 2], bytes[i * 4 + 3]);
-            target.WritePixels(pixels);
+            // The bytes are r, g, b, a per pixel: the layout of a 32-bit pixel.
+            target.WritePixels(new ReadOnlySpan<Color32>(image.Data, target.Width * target.Height));
         }
         finally
         {
@@ -200,7 +197,8 @@ public sealed class SceneRenderer : IDisposable
         outlines.Clear();
         debugCircles.Clear();
         roots.Clear();
-        foreach (var scene in World.LoadedScenes) scene.GetRootObjects(roots);
+        var scenes = World.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++) scenes[i].GetRootObjects(roots);
         foreach (var root in roots)
         {
             if (!root.ActiveInHierarchy) continue;
@@ -238,14 +236,9 @@ public sealed class SceneRenderer : IDisposable
         // Opaque queues first, then see-through ones; scene order holds within a queue (the sort key carries it).
         queued.Clear();
         foreach (var m in meshes) queued.Add((Queue(m), queued.Count, m));
-        CollectionsMarshal.AsSpan(queued).Sort(new QueueOrder());
+        // A static lambda is one cached delegate: the sort allocates nothing (a comparer struct would be boxed per sort).
+        queued.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order));
         for (int i = 0; i < queued.Count; i++) meshes[i] = queued[i].Mesh;
-    }
-
-    readonly struct QueueOrder : IComparer<(int Queue, int Order, MeshRendererBase Mesh)>
-    {
-        public int Compare((int Queue, int Order, MeshRendererBase Mesh) a, (int Queue, int Order, MeshRendererBase Mesh) b) =>
-            a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order);
     }
 
     static int Queue(MeshRendererBase m) => m.SharedMaterial?.EffectiveRenderQueue ?? Material.GeometryQueue;
@@ -366,21 +359,20 @@ public sealed class SceneRenderer : IDisposable
 
     static void DrawLine(LineRenderer l)
     {
+        int count = l.PositionCount;
+        if (count == 0) return;
         var color = RenderColors.ToColor(l.Color);
-        EVector3? first = null, prev = null;
-        foreach (var p in l.WorldPositions())
+        var first = l.GetWorldPosition(0);
+        var prev = first;
+        for (int i = 1; i < count; i++)
         {
-            if (prev is EVector3 a)
-            {
-                if (l.Width > 0.02f) Raylib.DrawCylinderEx(ToRender(a), ToRender(p), l.Width * 0.5f, l.Width * 0.5f, 6, color);
-                else Raylib.DrawLine3D(ToRender(a), ToRender(p), color);
-            }
-
-            first ??= p;
+            var p = l.GetWorldPosition(i);
+            if (l.Width > 0.02f) Raylib.DrawCylinderEx(ToRender(prev), ToRender(p), l.Width * 0.5f, l.Width * 0.5f, 6, color);
+            else Raylib.DrawLine3D(ToRender(prev), ToRender(p), color);
             prev = p;
         }
 
-        if (l.Loop && first is EVector3 f && prev is EVector3 last) Raylib.DrawLine3D(ToRender(last), ToRender(f), color);
+        if (l.Loop) Raylib.DrawLine3D(ToRender(prev), ToRender(first), color);
     }
 
     /// <summary>
@@ -395,7 +387,13 @@ public sealed class SceneRenderer : IDisposable
             if (g.IsActiveAndEnabled) g.endCameraRendering(null, oneCamera);
         }
 
-        foreach (var s in MyCommon.ImmediateLines.Segments) Raylib.DrawLine3D(ToRender(s.From), ToRender(s.To), RenderColors.ToColor(s.Color));
+        var segments = MyCommon.ImmediateLines.Segments;
+        for (int i = 0; i < segments.Count; i++)
+        {
+            var s = segments[i];
+            Raylib.DrawLine3D(ToRender(s.From), ToRender(s.To), RenderColors.ToColor(s.Color));
+        }
+
         MyCommon.ImmediateLines.Clear();
     }
 
@@ -406,11 +404,11 @@ public sealed class SceneRenderer : IDisposable
         if (vp.z <= cam.NearClipPlane) return;
         font.EnsureCodepoints(t.Text);
         float size = t.FontSize;
-        var measure = Raylib.MeasureTextEx(font.Font, t.Text, size, 1f);
+        var measure = font.Measure(t.Text, size);
         float x = vp.x * Raylib.GetScreenWidth() - measure.X * 0.5f;
         float y = (1f - vp.y) * Raylib.GetScreenHeight() - measure.Y * 0.5f;
-        Raylib.DrawTextEx(font.Font, t.Text, new NVector2(x + 1.5f, y + 1.5f), size, 1f, new RColor(0, 0, 0, 160));
-        Raylib.DrawTextEx(font.Font, t.Text, new NVector2(x, y), size, 1f, RenderColors.ToColor(t.Color));
+        font.Draw(t.Text, new NVector2(x + 1.5f, y + 1.5f), size, new RColor(0, 0, 0, 160));
+        font.Draw(t.Text, new NVector2(x, y), size, RenderColors.ToColor(t.Color));
     }
 
     /// <summary>A simulation point in the window's right-handed space.</summary>

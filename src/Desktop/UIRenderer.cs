@@ -16,21 +16,21 @@ public sealed class UIRenderer : IDisposable
 {
     readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
+    readonly UIDrawList drawList = new();
+    readonly List<float> lineWidths = [];
+
     public void Draw(FontAtlas font)
     {
         ArgumentNullException.ThrowIfNull(font);
         int height = Raylib.GetScreenHeight();
-        foreach (var canvas in UIDrawList.Build())
+        var canvases = drawList.Build();
+        for (int n = 0; n < canvases.Count; n++)
         {
-            foreach (var item in canvas.Items)
+            var items = canvases[n].Items;
+            for (int i = 0; i < items.Count; i++)
             {
-                bool clipped = item.ClipRect is ERect clip;
-                if (clipped)
-                {
-                    var c = item.ClipRect!.Value;
-                    Raylib.BeginScissorMode((int)c.x, (int)(height - c.y - c.height), (int)Math.Ceiling(c.width), (int)Math.Ceiling(c.height));
-                }
-
+                var item = items[i];
+                if (item.ClipRect is ERect c) Raylib.BeginScissorMode((int)c.x, (int)(height - c.y - c.height), (int)Math.Ceiling(c.width), (int)Math.Ceiling(c.height));
                 switch (item.Kind)
                 {
                     case UIDrawKind.Image:
@@ -41,12 +41,12 @@ public sealed class UIRenderer : IDisposable
                         break;
                 }
 
-                if (clipped) Raylib.EndScissorMode();
+                if (item.ClipRect is not null) Raylib.EndScissorMode();
             }
         }
     }
 
-    void DrawImage(UIDrawItem item, int height)
+    void DrawImage(in UIDrawItem item, int height)
     {
         var r = item.ScreenRect;
         var color = RenderColors.ToColor(item.Color);
@@ -85,25 +85,38 @@ public sealed class UIRenderer : IDisposable
         Raylib.DrawRectangleRec(dest, color);
     }
 
-    static void DrawText(UIDrawItem item, int height, FontAtlas font)
+    /// <summary>
+    /// Lays the runs out line by line (a line break inside a run starts a new line); each line is measured first so
+    /// the alignment can place it. The parts of a run are drawn as spans of its text, so nothing is allocated.
+    /// </summary>
+    void DrawText(in UIDrawItem item, int height, FontAtlas font)
     {
         var runs = item.TextRuns!;
         float baseSize = item.FontSize > 0 ? item.FontSize : 14;
-        // Lay the runs out line by line; each line is measured first so the alignment can place it.
-        var lines = new List<List<(RichTextRun Run, string Text)>> { new() };
-        foreach (var run in runs)
+        lineWidths.Clear();
+        float width = 0f;
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             font.EnsureCodepoints(run.Text);
-            var parts = run.Text.Split('\n');
-            for (int i = 0; i < parts.Length; i++)
+            float size = run.Size ?? baseSize;
+            var rest = run.Text.AsSpan();
+            while (true)
             {
-                if (i > 0) lines.Add([]);
-                if (parts[i].Length > 0) lines[^1].Add((run, parts[i]));
+                int end = rest.IndexOf('\n');
+                var part = end < 0 ? rest : rest[..end];
+                if (part.Length > 0) width += font.Measure(part, size).X;
+                if (end < 0) break;
+                lineWidths.Add(width);
+                width = 0f;
+                rest = rest[(end + 1)..];
             }
         }
 
+        lineWidths.Add(width);
+
         float lineHeight = baseSize * 1.2f * item.LineSpacing;
-        float total = lineHeight * lines.Count;
+        float total = lineHeight * lineWidths.Count;
         var r = item.ScreenRect;
         float top = height - r.y - r.height;
         int anchor = (int)item.Alignment;
@@ -115,28 +128,42 @@ public sealed class UIRenderer : IDisposable
             _ => top + r.height - total,
         };
         var baseColor = RenderColors.ToColor(item.Color);
-        foreach (var line in lines)
+        int line = 0;
+        float x = LineStart(r, column, lineWidths[0]);
+        for (int i = 0; i < runs.Count; i++)
         {
-            float width = line.Sum(p => Raylib.MeasureTextEx(font.Font, p.Text, p.Run.Size ?? baseSize, 1f).X);
-            float x = column switch
+            var run = runs[i];
+            float size = run.Size ?? baseSize;
+            var color = run.Color is EColor c ? RenderColors.ToColor(new EColor(c.r, c.g, c.b, c.a * item.Color.a)) : baseColor;
+            var rest = run.Text.AsSpan();
+            while (true)
             {
-                0 => r.x,
-                1 => r.x + (r.width - width) * 0.5f,
-                _ => r.x + r.width - width,
-            };
-            foreach (var (run, text) in line)
-            {
-                float size = run.Size ?? baseSize;
-                var color = run.Color is EColor c ? RenderColors.ToColor(new EColor(c.r, c.g, c.b, c.a * item.Color.a)) : baseColor;
-                var pos = new NVector2(x, y + (lineHeight - size * 1.2f) * 0.5f);
-                Raylib.DrawTextEx(font.Font, text, pos, size, 1f, color);
-                if (run.Bold) Raylib.DrawTextEx(font.Font, text, pos + new NVector2(0.8f, 0f), size, 1f, color);
-                x += Raylib.MeasureTextEx(font.Font, text, size, 1f).X;
-            }
+                int end = rest.IndexOf('\n');
+                var part = end < 0 ? rest : rest[..end];
+                if (part.Length > 0)
+                {
+                    var pos = new NVector2(x, y + (lineHeight - size * 1.2f) * 0.5f);
+                    font.Draw(part, pos, size, color);
+                    if (run.Bold) font.Draw(part, pos + new NVector2(0.8f, 0f), size, color);
+                    x += font.Measure(part, size).X;
+                }
 
-            y += lineHeight;
+                if (end < 0) break;
+                line++;
+                y += lineHeight;
+                x = LineStart(r, column, lineWidths[line]);
+                rest = rest[(end + 1)..];
+            }
         }
     }
+
+    /// <summary>Where a line of <paramref name="width"/> starts in the rectangle for the alignment's column (0 left, 1 centre, 2 right).</summary>
+    static float LineStart(ERect r, int column, float width) => column switch
+    {
+        0 => r.x,
+        1 => r.x + (r.width - width) * 0.5f,
+        _ => r.x + r.width - width,
+    };
 
     Texture2D? Texture(string path)
     {

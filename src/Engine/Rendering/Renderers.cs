@@ -59,8 +59,8 @@ public sealed class LineRenderer : Renderer
 
     public Vector3 GetPosition(int index) => Positions[index];
 
-    /// <summary>The points in world space.</summary>
-    public IEnumerable<Vector3> WorldPositions() => UseWorldSpace ? Positions : Positions.Select(Transform.TransformPoint);
+    /// <summary>Point <paramref name="index"/> in world space.</summary>
+    public Vector3 GetWorldPosition(int index) => UseWorldSpace ? Positions[index] : Transform.TransformPoint(Positions[index]);
 }
 
 /// <summary>Text drawn in the world at the node's position, facing the camera.</summary>

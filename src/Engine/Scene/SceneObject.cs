@@ -217,8 +217,10 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(list);
-        foreach (var child in Transform.Children)
+        var node = Transform;
+        for (int i = 0; i < node.ChildCount; i++)
         {
+            var child = node.GetChild(i);
             if (!child.destroyed) child.SceneObject.CollectInChildren(list, includeInactive);
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.UI;
 
 /// <summary>One graphic as the canvases show it this moment: where, in what colour, how clipped, in what order.</summary>
@@ -17,61 +19,84 @@ internal readonly record struct WalkedGraphic(
 /// Walks the enabled canvases in draw order and, in each, its graphics in hierarchy order (parents before
 /// children, siblings in order), carrying the group alpha, raycast blocking and mask clipping down the tree.
 /// Reads the scene only; drawing and raycasting both build on it, so what is hit is what is seen on top.
+/// One walker keeps its lists from walk to walk, so a steady UI is walked without allocating; each owner (the
+/// draw list, a raycaster, the event system) has its own.
 /// </summary>
-internal static class CanvasWalk
+internal sealed class CanvasWalk
 {
+    readonly List<WalkedGraphic> walked = [];
+    readonly List<BatchEntry> batches = [];
+    readonly List<int> keys = [];
+    readonly Vector3[] corners = new Vector3[4];
+    readonly Comparison<BatchEntry> batchOrder;
+
+    // A sort through a comparer struct boxes it on every call; one delegate made here sorts without allocating.
+    public CanvasWalk() => batchOrder = CompareBatches;
+
+    /// <summary>A canvas with its sort key: overlay group, sorting order, and where its hierarchy key lies in <see cref="keys"/>.</summary>
+    readonly record struct BatchEntry(Canvas Canvas, int Group, int Order, int KeyStart, int KeyLength);
+
     /// <summary>
-    /// The canvases that draw as batches, bottom first: camera-space and world-space canvases before overlay ones,
-    /// then by sorting order, then in hierarchy order.
+    /// Every graphic on an enabled canvas, bottom first: the batches are the camera-space and world-space canvases
+    /// before overlay ones, then by sorting order, then in hierarchy order. The list is this walker's own and is
+    /// refilled by its next walk.
     /// </summary>
-    internal static List<Canvas> Batches()
+    internal List<WalkedGraphic> Walk()
     {
-        var list = new List<(Canvas Canvas, int Group, int Order, int[] Key)>();
-        foreach (var c in Canvas.AllEnabled)
-        {
-            if (!c.IsBatch) continue;
-            list.Add((c, c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, c.SortingOrder, HierarchyKey(c.Transform)));
-        }
-
-        list.Sort(static (a, b) =>
-        {
-            int d = a.Group.CompareTo(b.Group);
-            if (d != 0) return d;
-            d = a.Order.CompareTo(b.Order);
-            return d != 0 ? d : CompareKeys(a.Key, b.Key);
-        });
-        return list.ConvertAll(static e => e.Canvas);
-    }
-
-    /// <summary>Every graphic on an enabled canvas, bottom first.</summary>
-    internal static List<WalkedGraphic> Walk()
-    {
-        var result = new List<WalkedGraphic>();
-        var corners = new Vector3[4];
-        var batches = Batches();
+        walked.Clear();
+        SortBatches();
         for (int i = 0; i < batches.Count; i++)
         {
-            var batch = batches[i];
+            var batch = batches[i].Canvas;
             var cam = batch.EventCamera;
             var parent = batch.Transform.Parent;
             var state = new State(CanvasGroup.GetGroupAlpha(parent), CanvasGroup.AllowsRaycasts(parent), null);
             int depth = 0;
-            WalkNode(batch.Transform, batch, i, cam, state, ref depth, result, corners);
+            WalkNode(batch.Transform, batch, i, cam, state, ref depth);
         }
 
-        return result;
+        return walked;
+    }
+
+    void SortBatches()
+    {
+        batches.Clear();
+        keys.Clear();
+        var enabled = Canvas.AllEnabled;
+        for (int i = 0; i < enabled.Count; i++)
+        {
+            var c = enabled[i];
+            if (!c.IsBatch) continue;
+            int start = keys.Count;
+            AddHierarchyKey(c.Transform);
+            batches.Add(new BatchEntry(c, c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, c.SortingOrder, start, keys.Count - start));
+        }
+
+        batches.Sort(batchOrder);
+    }
+
+    int CompareBatches(BatchEntry a, BatchEntry b)
+    {
+        int d = a.Group.CompareTo(b.Group);
+        if (d != 0) return d;
+        d = a.Order.CompareTo(b.Order);
+        if (d != 0) return d;
+        var all = CollectionsMarshal.AsSpan(keys);
+        return all.Slice(a.KeyStart, a.KeyLength).SequenceCompareTo(all.Slice(b.KeyStart, b.KeyLength));
     }
 
     readonly record struct State(float Alpha, bool Blocks, Rect? Clip);
 
-    static void WalkNode(Transform node, Canvas batch, int batchIndex, Camera? cam, State state, ref int depth, List<WalkedGraphic> result, Vector3[] corners)
+    void WalkNode(Transform node, Canvas batch, int batchIndex, Camera? cam, State state, ref int depth)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveSelf || !node.Alive()) return;
         Rect? ownMask = null;
         bool showMaskGraphic = true;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
@@ -92,15 +117,15 @@ internal static class CanvasWalk
             }
         }
 
-        foreach (var c in obj.Components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Graphic g || !g.IsActiveAndEnabled || node is not RectTransform rt) continue;
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled || node is not RectTransform rt) continue;
             var screen = RectConversions.ScreenBounds(rt, cam, corners);
-            result.Add(new WalkedGraphic(g, batch, batchIndex, depth++, cam, state.Alpha, state.Blocks, state.Clip, screen, ownMask is null || showMaskGraphic));
+            walked.Add(new WalkedGraphic(g, batch, batchIndex, depth++, cam, state.Alpha, state.Blocks, state.Clip, screen, ownMask is null || showMaskGraphic));
         }
 
         if (ownMask is Rect mask) state = state with { Clip = state.Clip is Rect outer ? Intersect(outer, mask) : mask };
-        foreach (var child in node.Children) WalkNode(child, batch, batchIndex, cam, state, ref depth, result, corners);
+        for (int i = 0; i < node.ChildCount; i++) WalkNode(node.GetChild(i), batch, batchIndex, cam, state, ref depth);
     }
 
     internal static Rect Intersect(Rect a, Rect b)
@@ -110,11 +135,11 @@ internal static class CanvasWalk
         return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
-    /// <summary>The scene's place, then the sibling indices from the root down: sorts nodes in hierarchy order.</summary>
-    static int[] HierarchyKey(Transform node)
+    /// <summary>Adds the scene's place, then the sibling indices from the root down: sorts nodes in hierarchy order.</summary>
+    void AddHierarchyKey(Transform node)
     {
-        var path = new List<int>();
-        for (var t = node; t is not null; t = t.Parent) path.Add(t.GetSiblingIndex());
+        int start = keys.Count;
+        for (var t = node; t is not null; t = t.Parent) keys.Add(t.GetSiblingIndex());
         var scenes = World.LoadedScenes;
         int sceneIndex = 0;
         for (int i = 0; i < scenes.Count; i++)
@@ -122,19 +147,7 @@ internal static class CanvasWalk
             if (ReferenceEquals(scenes[i], node.SceneObject.Scene)) sceneIndex = i;
         }
 
-        path.Add(sceneIndex);
-        path.Reverse();
-        return [.. path];
-    }
-
-    static int CompareKeys(int[] a, int[] b)
-    {
-        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
-        {
-            int d = a[i].CompareTo(b[i]);
-            if (d != 0) return d;
-        }
-
-        return a.Length.CompareTo(b.Length);
+        keys.Add(sceneIndex);
+        CollectionsMarshal.AsSpan(keys)[start..].Reverse();
     }
 }

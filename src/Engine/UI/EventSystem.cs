@@ -8,6 +8,7 @@ namespace Engine.UI;
 public sealed class GraphicRaycaster : SceneComponent
 {
     static readonly List<GraphicRaycaster> EnabledRaycasters = [];
+    readonly CanvasWalk walk = new();
 
     public Canvas? Canvas => GetComponent<Canvas>();
 
@@ -27,11 +28,11 @@ public sealed class GraphicRaycaster : SceneComponent
         ArgumentNullException.ThrowIfNull(results);
         var canvas = Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled) return;
-        Collect(CanvasWalk.Walk(), eventData.Position, results, r => ReferenceEquals(r, this));
+        Collect(walk.Walk(), eventData.Position, results, only: this);
     }
 
-    /// <summary>The hits of every enabled raycaster (filtered by <paramref name="accept"/>) from a walk, topmost first.</summary>
-    internal static void Collect(List<WalkedGraphic> walk, Vector2 point, List<RaycastResult> results, Func<GraphicRaycaster, bool> accept)
+    /// <summary>The hits of every enabled raycaster (or of <paramref name="only"/> that one) from a walk, topmost first.</summary>
+    internal static void Collect(List<WalkedGraphic> walk, Vector2 point, List<RaycastResult> results, GraphicRaycaster? only)
     {
         for (int i = walk.Count - 1; i >= 0; i--)
         {
@@ -41,7 +42,7 @@ public sealed class GraphicRaycaster : SceneComponent
             if (w.Clip is Rect clip && !clip.Contains(point)) continue;
             var canvas = g.Canvas;
             var module = canvas?.GetComponent<GraphicRaycaster>();
-            if (module is null || !module.IsActiveAndEnabled || !accept(module)) continue;
+            if (module is null || !module.IsActiveAndEnabled || (only is not null && !ReferenceEquals(module, only))) continue;
             var rt = g.RectTransform!;
             if (!RectConversions.ScreenPointToWorldPointInRectangle(rt, point, w.Camera, out var world)) continue;
             var local = rt.InverseTransformPoint(world);
@@ -77,6 +78,7 @@ public sealed class EventSystem : SceneComponent
     static readonly List<EventSystem> EnabledSystems = [];
     readonly Dictionary<int, PointerEventData> pointers = [];
     readonly List<RaycastResult> hits = [];
+    readonly CanvasWalk walk = new();
 
     /// <summary>The event system in use: the first enabled one.</summary>
     public static EventSystem? Current => EnabledSystems.Count > 0 ? EnabledSystems[0] : null;
@@ -110,7 +112,7 @@ public sealed class EventSystem : SceneComponent
         ArgumentNullException.ThrowIfNull(raycastResults);
         raycastResults.Clear();
         if (GraphicRaycaster.AllEnabled.Count == 0) return;
-        GraphicRaycaster.Collect(CanvasWalk.Walk(), eventData.Position, raycastResults, static _ => true);
+        GraphicRaycaster.Collect(walk.Walk(), eventData.Position, raycastResults, only: null);
     }
 
     /// <summary>True when the mouse is over a UI object.</summary>

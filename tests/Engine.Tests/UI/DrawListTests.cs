@@ -21,15 +21,15 @@ public sealed class DrawListTests : UITest
         ignoring.Alpha = 0.9f;
         Add<Image>(fresh);
 
-        var items = Assert.Single(UIDrawList.Build()).Items;
+        var items = Assert.Single(new UIDrawList().Build()).Items;
         Assert.Equal(0.2f, items[0].Color.a, 4);
         Assert.Equal(0.2f, img.EffectiveAlpha, 4);
         Assert.Equal(0.9f, items[1].Color.a, 4);
 
         inner.SceneObject.GetComponent<CanvasGroup>()!.Enabled = false;
-        Assert.Equal(0.4f, Assert.Single(UIDrawList.Build()).Items[0].Color.a, 4);
+        Assert.Equal(0.4f, Assert.Single(new UIDrawList().Build()).Items[0].Color.a, 4);
         outer.SceneObject.GetComponent<CanvasGroup>()!.Alpha = 0f;
-        Assert.Equal(["fresh"], Assert.Single(UIDrawList.Build()).Items.Select(i => i.Graphic.Name));
+        Assert.Equal(["fresh"], Assert.Single(new UIDrawList().Build()).Items.Select(i => i.Graphic.Name));
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public sealed class DrawListTests : UITest
         Add<Image>(hidden);
         hidden.SceneObject.SetActive(false);
 
-        var batch = Assert.Single(UIDrawList.Build());
+        var batch = Assert.Single(new UIDrawList().Build());
         Assert.Equal(RenderMode.ScreenSpaceOverlay, batch.RenderMode);
         Assert.Equal(["bar", "label"], batch.Items.Select(i => i.Graphic.Name));
         var b = batch.Items[0];

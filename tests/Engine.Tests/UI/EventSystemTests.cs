@@ -53,7 +53,7 @@ public sealed class EventSystemTests : UITest
         Assert.Equal(["low", "high", "nested"], CanvasWalkOrder());
     }
 
-    static List<string> CanvasWalkOrder() => UIDrawList.Build().ConvertAll(c => c.Canvas.Name);
+    static List<string> CanvasWalkOrder() => [.. new UIDrawList().Build().Select(c => c.Canvas.Name)];
 
     [Fact]
     public void Non_targets_groups_masks_and_location_tests_let_rays_through()

@@ -171,7 +171,7 @@ public sealed class RectTransformTests : UITest
         var img = Add<Image>(MakeRect("img", canvas.Transform, 200f, 150f, 400f, 300f));
 
         Assert.Equal(new Vector3(1f, 2f, 40f), canvas.Transform.Position);
-        var item = Assert.Single(Assert.Single(UIDrawList.Build()).Items);
+        var item = Assert.Single(Assert.Single(new UIDrawList().Build()).Items);
         AssertRect(new Rect(200f, 150f, 400f, 300f), item.ScreenRect);
 
         var es = new SceneObject("es").AddComponent<EventSystem>();
