@@ -6,9 +6,10 @@ namespace Benchmarks;
 
 /// <summary>
 /// Whole-process launch: from starting the built game headless, on a fresh data folder, to the bundle's first line
-/// ("[bundle] start", printed in the first script tick), against starting a hello-world console program built the
-/// same way to its one line. The executables are those of <c>bench/launch.sh</c> (published ready-to-run, like a
-/// release), named by HG_LAUNCH_GAME and HG_LAUNCH_HELLO; without them, the Release build outputs of the solution.
+/// ("[bundle] start", printed as the bundle starts, before the first script tick), against starting a hello-world
+/// console program built the same way to its one line. The executables are the Release build outputs of the solution
+/// (<c>bench/launch.sh</c> builds them; the game's is precompiled for the machine), or those named by HG_LAUNCH_GAME
+/// and HG_LAUNCH_HELLO.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class LaunchBenchmarks

@@ -8,7 +8,8 @@ namespace Scripting;
 /// the main thread: the script engine's static set-up (its time-zone tables, built from every zone the system knows,
 /// which is slow) and the compilation of the engine's parser and interpreter paths. A host calls it once at process
 /// start, so that the work overlaps its own start-up. It changes nothing that scripts or the game see; an
-/// environment created before it is done waits only for the parts it needs.
+/// environment created before it is done waits only for the parts it needs. The host may name the callback shapes it
+/// will declare, so that their conversions are made here too.
 /// </summary>
 public static class ScriptWarmUp
 {
@@ -26,17 +27,32 @@ public static class ScriptWarmUp
         })({});
         """;
 
-    /// <summary>Starts the warm-up; the task ends when it is done (it never faults).</summary>
-    public static Task Start() => Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    /// <summary>
+    /// Starts the warm-up on two threads; the task ends when both are done. The longest part, the
+    /// system's time-zone list (every zone with its display names, which the engine's options read once per
+    /// process), has a thread of its own, so that the parser is compiled meanwhile instead of after it.
+    /// </summary>
+    public static Task Start(IEnumerable<CallbackShape>? shapes = null) => Task.WhenAll(
+        Task.Factory.StartNew(LoadTimeZones, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
+        Task.Factory.StartNew(() => Run(shapes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
 
-    static void Run()
+    // The sorted list is what the engine asks for; once made, the runtime keeps it.
+    static void LoadTimeZones() => _ = TimeZoneInfo.GetSystemTimeZones();
+
+    static void Run(IEnumerable<CallbackShape>? shapes)
     {
         try
         {
+            // Parsing and the callback conversions need no engine: they are made while the time zones load; the
+            // engine waits for them.
+            var sample = JsEngine.PrepareScript(Sample, "warm-up/sample.js");
+            foreach (var shape in shapes ?? []) _ = CallbackFactory.For(shape.DelegateType);
+            string? requireText = BuiltinScripts.TryRead(BuiltinScripts.RequirePath);
+            var require = requireText is null ? (Prepared<Acornima.Ast.Script>?)null : JsEngine.PrepareScript(requireText, "warm-up/require.js");
             var limits = new ScriptLimits();
             var engine = new JsEngine(o => o.LimitRecursion(limits.MaxRecursionDepth).LimitMemory(limits.MemoryLimitBytes).TimeoutInterval(limits.Timeout));
-            if (BuiltinScripts.TryRead(BuiltinScripts.RequirePath) is { } require) engine.Evaluate(JsEngine.PrepareScript(require, "warm-up/require.js"));
-            engine.Evaluate(JsEngine.PrepareScript(Sample, "warm-up/sample.js"));
+            if (require is { } prepared) engine.Evaluate(prepared);
+            engine.Evaluate(sample);
         }
 #pragma warning disable CA1031 // warming up is only ever a head start: whatever fails here, the real environment reports
         catch (Exception)
