@@ -2,7 +2,7 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AbortTests : TreeTest
 {
     [Fact]

@@ -3,7 +3,7 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LifecycleTests : TreeTest
 {
     [Fact]

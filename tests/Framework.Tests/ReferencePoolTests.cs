@@ -2,8 +2,7 @@ using System.Collections.Concurrent;
 
 namespace Framework.Tests;
 
-[Collection("Global")]
-public sealed class ReferencePoolTests
+public sealed class ReferencePoolTests : ProcessTest
 {
     sealed class Pooled : IReference
     {

@@ -4,11 +4,11 @@ namespace Framework.Tests;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("settings-tests-").FullName;
+    readonly TempFolder folder = new("settings-tests-");
 
-    string FilePath => Path.Combine(folder, SettingsStore.DefaultFileName);
+    string FilePath => folder.PathOf(SettingsStore.DefaultFileName);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     SettingsStore Restart()
     {

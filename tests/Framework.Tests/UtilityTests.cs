@@ -45,8 +45,7 @@ public sealed class UtilityTests
     }
 }
 
-[Collection("Global")]
-public sealed class JsonUtilityTests
+public sealed class JsonUtilityTests : ProcessTest
 {
     sealed class BrokenHelper : Utility.Json.IJsonHelper
     {
@@ -60,20 +59,12 @@ public sealed class JsonUtilityTests
     [Fact]
     public void ConversionsFailClearlyWithoutAHelperAndWrapTheHelpersErrors()
     {
-        try
-        {
-            Utility.Json.SetJsonHelper(null);
-            Assert.Equal("JSON helper is invalid.", Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("1")).Message);
+        Assert.Equal("JSON helper is invalid.", Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("1")).Message);
 
-            Utility.Json.SetJsonHelper(new BrokenHelper());
-            Assert.Equal("{}", Utility.Json.ToJson(new object()));
-            var ex = Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("x"));
-            Assert.StartsWith("Can not convert to object with exception 'System.FormatException: bad json", ex.Message, StringComparison.Ordinal);
-            Assert.IsType<NotSupportedException>(Assert.Throws<FrameworkException>(() => Utility.Json.ToObject(typeof(int), "1")).InnerException);
-        }
-        finally
-        {
-            Utility.Json.SetJsonHelper(null);
-        }
+        Utility.Json.SetJsonHelper(new BrokenHelper());
+        Assert.Equal("{}", Utility.Json.ToJson(new object()));
+        var ex = Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("x"));
+        Assert.StartsWith("Can not convert to object with exception 'System.FormatException: bad json", ex.Message, StringComparison.Ordinal);
+        Assert.IsType<NotSupportedException>(Assert.Throws<FrameworkException>(() => Utility.Json.ToObject(typeof(int), "1")).InnerException);
     }
 }

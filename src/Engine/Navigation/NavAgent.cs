@@ -27,6 +27,8 @@ public sealed class NavAgent : SceneComponent
 
     internal static readonly List<NavAgent> Agents = [];
 
+    static NavAgent() => ProcessState.Register(typeof(NavAgent), Agents.Clear);
+
     static readonly float[] TurnAngles = [0f, 30f, -30f, 60f, -60f, 90f, -90f];
 
     readonly NavMeshPath path = new();

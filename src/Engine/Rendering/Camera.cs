@@ -8,6 +8,8 @@ public sealed class Camera : SceneComponent
 {
     static readonly List<Camera> AllCameras = [];
 
+    static Camera() => ProcessState.Register(typeof(Camera), AllCameras.Clear);
+
     public bool Orthographic { get; set; }
 
     /// <summary>Vertical field of view in degrees.</summary>

@@ -16,6 +16,8 @@ public static class DebugGui
     static readonly List<DebugGuiCall> CallList = [];
     static readonly HashSet<string> Pressed = new(StringComparer.Ordinal);
 
+    static DebugGui() => ProcessState.Register(typeof(DebugGui), Reset);
+
     /// <summary>The calls of the current pass, in order.</summary>
     public static IReadOnlyList<DebugGuiCall> Calls => CallList;
 

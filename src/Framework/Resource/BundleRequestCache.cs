@@ -11,6 +11,8 @@ public static class BundleRequestCache
 {
     static readonly Dictionary<string, AssetBundleCreateRequest> _requestCache = new(StringComparer.Ordinal);
 
+    static BundleRequestCache() => ProcessState.Register(typeof(BundleRequestCache), Clear);
+
     public static int Count => _requestCache.Count;
 
     public static bool HasRequest(string fullPath) => _requestCache.ContainsKey(fullPath);

@@ -17,6 +17,8 @@ public sealed class BTManager : SceneComponent
 
     static BTManager? instance;
 
+    static BTManager() => ProcessState.RegisterInitialValues(typeof(BTManager));
+
     readonly Dictionary<string, BehaviorNode> nodes = new(StringComparer.Ordinal);
 
 #pragma warning disable CA1051, CA1819, CA1002 // set on the scene object and read by the scripts

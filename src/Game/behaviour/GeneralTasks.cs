@@ -99,6 +99,8 @@ public sealed class SnapshotAction : BTActionBase
     /// <summary>Finds the move agent of an object for <see cref="NavAgent"/> records (tests may put another lookup in place).</summary>
     public static Func<SceneObject, SceneComponent?>? MoveAgentOf { get; set; } = static obj => obj.GetComponent<IMove>() as SceneComponent;
 
+    static SnapshotAction() => ProcessState.RegisterInitialValues(typeof(SnapshotAction));
+
     public override void OnStart()
     {
         var behavior = Behavior;
@@ -186,6 +188,7 @@ public sealed class IntDictionary : ActionTask
 /// <summary>Registers the behaviour tasks of the game with the tree runtime, once.</summary>
 public static class BehaviourTasks
 {
+    [ProcessLifetime("the task registry keeps what was registered into it")]
     static bool registered;
 
     public static void Register()

@@ -58,6 +58,8 @@ public sealed class GameEntry : SceneComponent
 #pragma warning disable CA2211 // script-writable by design: the scripts may replace the application-event component
     /// <summary>The game's application-event component; the scripts may replace it.</summary>
     public static ApplicationEventComponent? ApplicationEvent;
+
+    static GameEntry() => ProcessState.RegisterInitialValues(typeof(GameEntry));
 #pragma warning restore CA2211
 
     protected override void Start()

@@ -11,6 +11,8 @@ public abstract class Singleton<T> : SceneComponent
 #pragma warning disable CA1000, SA1300, IDE1006 // the static lookup is the point of the type; its name is the one callers use
     static T? _instance;
 
+    static Singleton() => ProcessState.RegisterInitialValues(typeof(Singleton<T>));
+
     public static T? instance
     {
         get

@@ -9,5 +9,7 @@ public static class StaticProp
     /// the dependency check's continuation on a worker thread and read on the main thread; never reset.
     /// </summary>
     public static volatile bool FAInit;
+
+    static StaticProp() => Engine.ProcessState.RegisterInitialValues(typeof(StaticProp));
 #pragma warning restore CA2211
 }

@@ -60,6 +60,8 @@ public sealed class UpdateVersionInfo
     static readonly object Lock = new();
     static UpdateVersionInfo? instance;
 
+    static UpdateVersionInfo() => Engine.ProcessState.RegisterInitialValues(typeof(UpdateVersionInfo));
+
 #pragma warning disable CA1051, CA1707, SA1307, SA1401 // script-visible fields under their own names
     public readonly string UserCategoryKey = SettingKey.UserCategoryKey;
     public readonly string GrayTestKey = SettingKey.GrayTestKey;
@@ -106,12 +108,6 @@ public sealed class UpdateVersionInfo
         }
 
         return instance;
-    }
-
-    /// <summary>Forgets the instance; for tests that start a new process-like run.</summary>
-    internal static void ResetForTests()
-    {
-        lock (Lock) instance = null;
     }
 
     void Init()

@@ -40,6 +40,8 @@ public sealed class MoveAgent : SceneComponent, IMove
     /// <summary>The last priority handed out, by base, over all move agents.</summary>
     internal static readonly Dictionary<int, int> lastPriorityByBase = [];
 
+    static MoveAgent() => ProcessState.Register(typeof(MoveAgent), lastPriorityByBase.Clear);
+
     public bool IsWalking => isWalk;
 
     internal static void ResetForTests() => lastPriorityByBase.Clear();

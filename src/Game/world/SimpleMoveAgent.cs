@@ -35,6 +35,8 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
     /// <summary>The last priority handed out, by ground and base, over all animal agents.</summary>
     internal static readonly Dictionary<int, Dictionary<int, int>> lastPriorityByBase = [];
 
+    static SimpleMoveAgent() => ProcessState.Register(typeof(SimpleMoveAgent), lastPriorityByBase.Clear);
+
     public bool IsWalking => isWalk;
 
     internal static void ResetForTests() => lastPriorityByBase.Clear();

@@ -53,6 +53,8 @@ public static class WaypointPaths
 {
     static readonly Dictionary<string, WaypointPath> ByName = new(StringComparer.Ordinal);
 
+    static WaypointPaths() => ProcessState.Register(typeof(WaypointPaths), Clear);
+
     /// <summary>The number of registered paths.</summary>
     public static int Count => ByName.Count;
 

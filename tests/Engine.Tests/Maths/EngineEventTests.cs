@@ -1,6 +1,6 @@
 namespace Engine.Tests.Maths;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public class EngineEventTests
 {
     [Fact]

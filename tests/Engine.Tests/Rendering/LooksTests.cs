@@ -2,7 +2,7 @@ using Engine.Tests.Maths;
 
 namespace Engine.Tests.Rendering;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LooksTests : WorldTest
 {
     sealed class Swing : SceneComponent

@@ -2,7 +2,7 @@ using Engine.Templating;
 
 namespace Engine.Tests.Scene;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HierarchyTests : WorldTest
 {
     [Theory]

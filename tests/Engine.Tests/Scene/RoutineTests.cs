@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Engine.Tests.Scene;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class RoutineTests : WorldTest
 {
     sealed class Host : SceneComponent

@@ -1,6 +1,6 @@
 namespace Engine.Tests.Touches;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class TouchTests : WorldTest
 {
     [Fact]

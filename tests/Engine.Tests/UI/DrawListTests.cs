@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class DrawListTests : UITest
 {
     [Fact]

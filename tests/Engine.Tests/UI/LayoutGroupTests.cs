@@ -2,7 +2,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LayoutGroupTests : UITest
 {
     sealed class CountingColumn : VerticalLayoutGroup

@@ -3,29 +3,18 @@ using Engine.Templating;
 
 namespace Framework.Tests.Components;
 
-[Collection("Global")]
-public sealed class FrameworkComponentTests : IDisposable
+public sealed class FrameworkComponentTests : ProcessTest
 {
     static readonly List<string> Trace = [];
-    readonly string root = Directory.CreateTempSubdirectory("framework-test-").FullName;
 
     public FrameworkComponentTests()
+        : base(0.1)
     {
-        Application.Configure(persistent: Path.Combine(root, "data"), temporaryCache: Path.Combine(root, "cache"), content: Path.Combine(root, "content"));
-        GameLoop.Reset(new FixedStepClock(0.1));
-        FrameworkComponents.Reset();
+        Application.Configure(content: Path.Combine(Scope.DataRoot, "content"));
         FrameworkComponentTypes.RegisterAll();
         ProcedureTypes.Register<FirstProcedure>();
         ProcedureTypes.Register<SecondProcedure>();
         Trace.Clear();
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        FrameworkComponents.Reset();
-        Utility.Json.SetJsonHelper(null);
-        Directory.Delete(root, recursive: true);
     }
 
     sealed class Ping : GameEventArgs
@@ -96,9 +85,8 @@ public sealed class FrameworkComponentTests : IDisposable
         Assert.NotNull(events);
         Assert.Same(framework.GetComponentInChildren<EventComponent>(), events);
 
-        using var log = new LogCapture();
         var second = new SceneObject("again").AddComponent<EventComponent>();
-        Assert.True(log.Contains("Framework component type 'Framework.EventComponent' is already exist."));
+        ExpectLog("Framework component type 'Framework.EventComponent' is already exist.");
         Assert.Same(events, FrameworkComponents.Get<EventComponent>());
 
         EngineObject.DestroyImmediate(framework);
@@ -159,9 +147,8 @@ public sealed class FrameworkComponentTests : IDisposable
     [Fact]
     public void JsonHelperIsInstalledByItsRegisteredNameOnly()
     {
-        using var log = new LogCapture();
         BuildFramework("No.Such.Helper");
-        Assert.True(log.Contains("Can not find JSON helper type 'No.Such.Helper'."));
+        ExpectLog("Can not find JSON helper type 'No.Such.Helper'.");
         Assert.Equal("JSON helper is invalid.", Assert.Throws<FrameworkException>(() => Utility.Json.ToJson(1)).Message);
 
         GameLoop.Reset(new FixedStepClock(0.1));
@@ -198,6 +185,7 @@ public sealed class FrameworkComponentTests : IDisposable
     [Fact]
     public void EditorResourcesLoadFromTheContentFolderInALaterFrame()
     {
+        ExpectLog("Entrance procedure '' is invalid.");
         string dir = Path.Combine(Application.ContentPath, "Assets", "_Project_Assets", "Json");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "a.json"), "{\"k\":1}");

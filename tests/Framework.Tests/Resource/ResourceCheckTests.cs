@@ -3,7 +3,7 @@ using static Framework.Tests.Resource.ResourceFixture;
 
 namespace Framework.Tests.Resource;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourceCheckTests : IDisposable
 {
     readonly ResourceFixture f = new();
@@ -189,9 +189,8 @@ public sealed class ResourceCheckTests : IDisposable
         WriteList(f.ReadWriteListPath, [WriteBundle(f.ReadWrite, InReadWrite) with { ResourceName = evil.ResourceName }]);
 
         Assert.Throws<FrameworkException>(() => VersionListSerializer.DeserializeUpdatable(File.ReadAllBytes(f.UpdatablePath)));
-        using var log = new Engine.LogCapture();
+        f.Scope.ExpectLog("unsafe resource name");
         Assert.Null(f.Check(local: true, frames: 3));
-        Assert.True(log.Contains("unsafe resource name"));
         Assert.Empty(f.Manager.Live.ResourceInfos);
         Assert.Equal(0, f.Manager.ResourceUpdater!.UpdateCandidateCount);
         Assert.Equal(["ReadWriteVersionList.dat", "scripts.bundle", "UpdatableVersionList.dat"], Directory.GetFiles(f.ReadWrite).Select(Path.GetFileName).Order());

@@ -4,7 +4,7 @@ using static Framework.Tests.Resource.ResourceFixture;
 
 namespace Framework.Tests.Resource;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourceLoadTests : IDisposable
 {
     readonly ResourceFixture f = new();
@@ -165,6 +165,7 @@ public sealed class ResourceLoadTests : IDisposable
         Assert.Null(f.Manager.LoadAsset(assetName, null));
         var expected = messages.Select(m => m.Replace("{ro}", f.Manager.ReadOnlyPath, StringComparison.Ordinal)).ToArray();
         Assert.Equal(expected, log.Messages(LogType.Error).ToArray());
+        foreach (string message in expected) f.Scope.ExpectLog(message);
     }
 
     [Fact]
@@ -193,6 +194,9 @@ public sealed class ResourceLoadTests : IDisposable
         var agent = new LoadResourceAgent();
         agent.ReadFile(file);
         Assert.Contains(log.Entries, e => e.Message.EndsWith("Load resource agent helper handler is invalid.", StringComparison.Ordinal));
+        f.Scope.ExpectLog("已经存在AssetBundle异步请求:");
+        f.Scope.ExpectLog("不存在AssetBundle异步请求:/nowhere");
+        f.Scope.ExpectLog("Load resource agent helper handler is invalid.");
     }
 
     [Fact]

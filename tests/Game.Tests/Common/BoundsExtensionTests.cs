@@ -4,7 +4,7 @@ using MyCommon;
 namespace Game.Tests.Common;
 
 /// <summary>The box helpers: corner order, copies, growth, containment and points on the surface.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class BoundsExtensionTests
 {
     // Centre (1, 2, 3), size (2, 4, 6): min (0, 0, 0), max (2, 4, 6).

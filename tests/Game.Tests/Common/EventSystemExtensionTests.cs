@@ -5,7 +5,7 @@ using MyCommon;
 namespace Game.Tests.Common;
 
 /// <summary>The pointer queries and event passing over the engine's real UI event system, on an 800 x 600 screen.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class EventSystemExtensionTests : IDisposable
 {
     static readonly int UILayer = Layers.FromName("UI");

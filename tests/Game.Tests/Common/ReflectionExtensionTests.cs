@@ -3,7 +3,7 @@ using MyCommon;
 
 namespace Game.Tests.Common;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ReflectionExtensionTests
 {
 #pragma warning disable CA1051, CA1822, CA2211, CA1044 // the fixture's shape is what is being looked up

@@ -197,7 +197,7 @@ public sealed class TextureTests : IDisposable
 }
 
 /// <summary>Screen capture reads the active render texture, which is process-wide.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScreenCaptureTests
 {
     [Fact]

@@ -8,7 +8,7 @@ namespace Game.Tests.Common;
 /// The timer's clock rules, driven frame by frame by a fixed 0.25 s step (exact in binary, so "at or after the
 /// duration" has one right frame).
 /// </summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class TimerTests : IDisposable
 {
     const double Step = 0.25;

@@ -3,7 +3,7 @@ using MyCommon;
 
 namespace Game.Tests.Common;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class VectorExtensionTests : IDisposable
 {
     public VectorExtensionTests() => GameLoop.Reset(new FixedStepClock(0.1));

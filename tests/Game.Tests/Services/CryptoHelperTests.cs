@@ -8,7 +8,7 @@ namespace Game.Tests.Services;
 /// The crypto helpers against known answers. The vectors were computed outside this code base (RFC 1321 and
 /// RFC 2104 examples, and an independent AES / PBKDF2 implementation over the default settings).
 /// </summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CryptoHelperTests
 {
     // MD5 of "Marrowick" + "Hunting Grounds" + "com.hunting.grounds": the build's company, product and identifier.

@@ -5,7 +5,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CSV2JsonTests : IDisposable
 {
     readonly TempFolder folder = new();

@@ -4,7 +4,7 @@ using Sdk.Analytics;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CrashHookTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -64,6 +64,8 @@ public sealed class CrashHookTests : IDisposable
     [Fact]
     public void TheWorkerThreadContinuationSetsFAInitAndInstallsTheHook()
     {
+        fx.Scope.ExpectLog("before the hook");
+        fx.Scope.ExpectLog("after the hook");
         var answer = new TaskCompletionSource<DependencyStatus>();
         AppAnalyticsApp.DependencyCheck = () => answer.Task;
         using var seen = new ManualResetEventSlim();
@@ -103,6 +105,8 @@ public sealed class CrashHookTests : IDisposable
     [Fact]
     public void AFailedCheckLeavesFAInitFalseAndNoHook()
     {
+        fx.Scope.ExpectLog("Could not resolve all app analytics dependencies: UnavailableMissing");
+        fx.Scope.ExpectLog("no hook");
         var answer = new TaskCompletionSource<DependencyStatus>();
         AppAnalyticsApp.DependencyCheck = () => answer.Task;
         using var seen = new ManualResetEventSlim();

@@ -26,7 +26,7 @@ namespace MyCommon
 
 namespace Game.Tests.Shell
 {
-    [Collection("Global")]
+    [Collection(ProcessStateCollection.Name)]
     public sealed class DataTableExtensionTests
     {
         static DataTableService NewService() =>

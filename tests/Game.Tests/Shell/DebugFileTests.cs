@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class DebugFileTests : IDisposable
 {
     const string Code = LaunchFixture.AccessCode;

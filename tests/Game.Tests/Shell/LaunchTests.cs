@@ -5,7 +5,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LaunchTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -15,7 +15,6 @@ public sealed class LaunchTests : IDisposable
     [Fact]
     public void EditorModeRunsLaunchSplashLaunchTsEnvWithEveryEntryFilled()
     {
-        using var log = new LogCapture();
         fx.Build();
         GameLoop.Step();
 
@@ -38,8 +37,8 @@ public sealed class LaunchTests : IDisposable
         Assert.IsType<ProcedureLaunchTsEnv>(LaunchFixture.Current);
         GameLoop.Run(5);
         Assert.IsType<ProcedureLaunchTsEnv>(LaunchFixture.Current);
-        Assert.True(log.Contains("---------> ProcedureSplash"));
-        Assert.True(log.Contains("Editor resource mode detected."));
+        fx.Scope.ExpectLog("---------> ProcedureSplash");
+        fx.Scope.ExpectLog("Editor resource mode detected.");
         Assert.False(StartupFailure.IsFailed);
     }
 
@@ -164,13 +163,14 @@ public sealed class LaunchTests : IDisposable
     [MemberData(nameof(BadBuildInfo))]
     public void MissingOrUnreadableBuildInfoStopsTheChainVisibly(string? text, string logged)
     {
+        fx.Scope.ExpectLog("Start-up stopped: the build information ");
         fx.WriteBuildInfo(text);
         using var log = new LogCapture();
         fx.Build(editorResourceMode: false);
         GameLoop.Run(5);
 
         Assert.IsType<ProcedureLaunch>(LaunchFixture.Current);
-        Assert.True(log.Contains(logged));
+        fx.Scope.ExpectLog(logged);
         Assert.True(StartupFailure.IsFailed);
         Assert.Contains("build information", StartupFailure.Message);
         Assert.Empty(log.Messages(LogType.Exception));

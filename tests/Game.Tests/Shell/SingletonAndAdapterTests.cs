@@ -3,7 +3,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SingletonAndAdapterTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -21,6 +21,7 @@ public sealed class SingletonAndAdapterTests : IDisposable
     [Fact]
     public void ASingletonIsSearchedAndLoggedOnEveryAccessWhileAbsent()
     {
+        fx.Scope.ExpectLog("Cannot find singleton instance of Lonely in scene or resources");
         using var log = new LogCapture();
         const string message = "Cannot find singleton instance of Lonely in scene or resources";
         Assert.Null(Lonely.instance);

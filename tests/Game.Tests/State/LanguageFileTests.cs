@@ -6,7 +6,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>The language files: packed from the readable sources, read back as the game reads them.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LanguageFileTests
 {
     static readonly string RepositoryRoot = Packer.FindRepositoryRoot(AppContext.BaseDirectory);

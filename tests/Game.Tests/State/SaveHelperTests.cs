@@ -7,7 +7,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>The text cipher and the enciphered files, on real files in temporary data folders.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SaveHelperTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "savehelper-" + Guid.NewGuid().ToString("N"));

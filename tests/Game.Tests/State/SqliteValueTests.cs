@@ -4,7 +4,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>Values through the SQLite store: what is read back within the run, after a restart, and what the file holds.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SqliteValueTests
 {
     public static TheoryData<string, string?> OddTexts => new()

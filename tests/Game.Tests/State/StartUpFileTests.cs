@@ -5,7 +5,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>What the store makes of the files it finds at start-up: the version file and the database.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class StartUpFileTests
 {
     static bool IsSqlite()
@@ -39,7 +39,11 @@ public sealed class StartUpFileTests
         VxPrefs.Init();
         Assert.Equal(sqlite, IsSqlite());
         Assert.Equal(new UTF8Encoding(false).GetBytes(afterwards), File.ReadAllBytes(path));
-        if (!sqlite) Assert.Contains("未知要加载的存档版本:5", log.Messages(LogType.Error));
+        if (!sqlite)
+        {
+            dir.Scope.ExpectLog("未知要加载的存档版本:5");
+            dir.Scope.ExpectLog("缓存形式存档无法转换成二进制形式");
+        }
         Assert.Equal(VxPrefs.savefileSqlite, VxPrefs.GetSavefileVersion());
     }
 
@@ -75,6 +79,7 @@ public sealed class StartUpFileTests
     {
         _ = name;
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("存档数据库损坏, 已移到 ");
         damage(dir.DbPath);
         bool wasDirectory = Directory.Exists(dir.DbPath);
         byte[] original = wasDirectory ? [] : File.ReadAllBytes(dir.DbPath);

@@ -8,17 +8,13 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The shipped overlay, hint and dialog templates build cleanly and work together.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class GuideTemplateTests : WidgetTestBase
 {
-    public GuideTemplateTests()
-    {
-        GameComponents.RegisterAll();
-        GuideObjectManager.Reset();
-    }
+    public GuideTemplateTests() => GameComponents.RegisterAll();
 
     static ObjectTemplate Load(string name) =>
-        ObjectTemplate.Parse(File.ReadAllText(Path.Combine(LaunchFixture.RepoContentPath, "Assets", "_Project_Assets", "Prefabs", name + ".prefab")));
+        ObjectTemplate.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Assets", "_Project_Assets", "Prefabs", name + ".prefab")));
 
     [Fact]
     public void Shipped_overlay_and_hint_highlight_a_button_and_pass_taps_on_it_only()

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Game.Tests.View;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HorizontalScrollPageTests : WidgetTestBase
 {
     int starts;

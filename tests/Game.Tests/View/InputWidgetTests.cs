@@ -5,7 +5,7 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The long-press button, driven by touches through the event system on a 100 Hz clock.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LPressButtonTests : WidgetTestBase
 {
     readonly LPressButton button;
@@ -113,7 +113,7 @@ public sealed class LPressButtonTests : WidgetTestBase
     }
 }
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SliderButtonTests : WidgetTestBase
 {
     readonly RectTransform track;

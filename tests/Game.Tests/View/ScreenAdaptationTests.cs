@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.View;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScreenAdaptationTests : WidgetTestBase
 {
     [Theory]

@@ -4,7 +4,7 @@ using Marrowick;
 namespace Game.Tests.Grounds;
 
 /// <summary>The move agents on a real navigation mesh (a flat 20 m square) and the fixed-step clock.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class MoveAgentTests : IDisposable
 {
     public MoveAgentTests()

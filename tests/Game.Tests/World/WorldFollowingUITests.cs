@@ -7,7 +7,7 @@ namespace Game.Tests.Grounds;
 /// The world-following UI element under a real orthographic main camera on a 1280 x 720 screen, stepped by the
 /// fixed 0.125 s clock. At camera size 18 a world unit is 20 pixels and the camera's axis lands on (640, 360).
 /// </summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class WorldFollowingUITests : IDisposable
 {
     const float Step = 0.125f;

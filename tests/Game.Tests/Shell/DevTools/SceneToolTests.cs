@@ -5,7 +5,7 @@ using MyCommon;
 namespace Game.Tests.Shell.DevTools;
 
 /// <summary>The authoring components on a fresh world with a fixed 0.1 s step.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SceneToolTests : IDisposable
 {
     public SceneToolTests()

@@ -6,7 +6,7 @@ using Scripting;
 namespace Game.Tests.Shell.Script;
 
 /// <summary>The game's list of exposed types, seen from a script: what is visible, what is not, and safe callbacks.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScriptBindingsTests : IDisposable
 {
     readonly BoundScripts env = new("bindings-");

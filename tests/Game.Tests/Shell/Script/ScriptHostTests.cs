@@ -10,7 +10,7 @@ using Scripting;
 namespace Game.Tests.Shell.Script;
 
 /// <summary>The script host on the real launch scene: configuration, bundle load, environments and their ticks.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScriptHostTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -50,7 +50,6 @@ public sealed class ScriptHostTests : IDisposable
         // A stale bundle of the same name is replaced.
         Directory.CreateDirectory(Application.TemporaryCachePath);
         File.WriteAllText(CachedBundle, "stale");
-        using var log = new LogCapture();
 
         var host = Launch();
 
@@ -58,7 +57,7 @@ public sealed class ScriptHostTests : IDisposable
         Assert.Equal("require('bundle')", host.EnvConfig.chunk);
         Assert.Equal(8080, host.EnvConfig.debuggerPort);
         Assert.Equal(File.ReadAllBytes(BundleAsset), File.ReadAllBytes(CachedBundle));
-        Assert.True(log.Contains(ProcedureLaunchTsEnv.EnterLogLine));
+        fx.Scope.ExpectLog(ProcedureLaunchTsEnv.EnterLogLine);
 
         var shapes = host.Environment!.DeclaredShapes;
         Assert.Equal(46, shapes.Count);
@@ -75,7 +74,7 @@ public sealed class ScriptHostTests : IDisposable
         GameLoop.Run(2);
         Assert.Equal(LocalizationRead.GetText("Main.Title"), ScreenText("Title")!.Content);
         Assert.Equal(MoneyText(100), ScreenText("Money")!.Content);
-        Assert.True(log.Contains("[bundle] start: version 1.0.0, play 1, money 100"));
+        fx.Scope.ExpectLog("[bundle] start: version 1.0.0, play 1, money 100");
         Assert.False(ScriptErrorDisplay.HasError);
 
         // Every update ticks the environment: a timer armed now fires in the next frame.
@@ -94,7 +93,7 @@ public sealed class ScriptHostTests : IDisposable
         GameEntry.Base!.Shutdown(ShutdownType.Restart);
         GameLoop.Step();
 
-        Assert.True(log.Contains("[bundle] stop: money 100"));
+        fx.Scope.ExpectLog("[bundle] stop: money 100");
         var destroy = log.Entries.Single(e => e.Message == ProcedureLaunchTsEnv.DestroyLogLine);
         Assert.Equal(LogType.Error, destroy.Type);
         Assert.True(environment.IsDisposed);
@@ -173,6 +172,7 @@ public sealed class ScriptHostTests : IDisposable
     [Fact]
     public void AFailingBundleStaysCurrentAndTickedAndShowsItsFileAndLine()
     {
+        fx.Scope.ExpectLog("ReferenceError: undefinedFunction is not defined");
         File.WriteAllText(BundleAsset, "setTimeout(function () { globalThis.ticked = true; }, 0);\nvar x = 1;\nundefinedFunction();\n");
 
         var host = Launch();
@@ -192,6 +192,7 @@ public sealed class ScriptHostTests : IDisposable
     [InlineData("""{ "assetBundlePath": "Assets/_Project_Assets/Scripts/missing.js" }""", "could not be loaded (NotExist)")]
     public void WithoutABundleNoEnvironmentIsMadeAndTheHostStaysCurrent(string config, string message)
     {
+        fx.Scope.ExpectLog(message);
         WriteConfig(config);
         using var log = new LogCapture();
 
@@ -206,6 +207,7 @@ public sealed class ScriptHostTests : IDisposable
     [Fact]
     public void AMissingConfigurationStopsTheStartUpWithAMessage()
     {
+        fx.Scope.ExpectLog("The script host configuration 'Env/TsEnvConfig' is missing or is not a valid record.");
         File.Delete(Path.Combine(fx.Content, "Resources", "Env", "TsEnvConfig.json"));
 
         Launch();
@@ -225,11 +227,10 @@ public sealed class ScriptHostTests : IDisposable
         Assert.InRange(money, 103, 104);
         Assert.Equal(MoneyText(money), ScreenText("Money")!.Content);
 
-        using var log = new LogCapture();
         fx.SimulateProcessRestart(editorResourceMode: true);
         for (int i = 0; i < 10 && (Host == first || Host?.Environment is null); i++) GameLoop.Step();
 
-        Assert.True(log.Contains($"[bundle] start: version 1.0.0, play 2, money {money}"));
+        fx.Scope.ExpectLog($"[bundle] start: version 1.0.0, play 2, money {money}");
         GameLoop.Run(2);
         Assert.Equal(MoneyText(VxPrefs.GetInt("Money", 0)), ScreenText("Money")!.Content);
     }

@@ -6,8 +6,7 @@ using ICSharpCode.SharpZipLib.Zip;
 namespace Game.Tests.Shell.Updates;
 
 /// <summary>The pieces under the road: byte-length text, the zip utility, the update prefix rule, the template-pack copy.</summary>
-[Collection("Global")]
-public sealed class UpdatePartsTests
+public sealed class UpdatePartsTests() : ProcessTest(0.1)
 {
     [Theory]
     [InlineData(0L, "0 Bytes")]
@@ -81,7 +80,8 @@ public sealed class UpdatePartsTests
         }
 
         var counting = new Counting();
-        using (var log = new LogCapture()) Assert.False(Utility.Zip.UnzipFile(File.ReadAllBytes(unordered), Path.Combine(temp.Path, "b"), null, counting));
+        ExpectLog("[ZipUtility.UnzipFile]: Could not find a part of the path");
+        Assert.False(Utility.Zip.UnzipFile(File.ReadAllBytes(unordered), Path.Combine(temp.Path, "b"), null, counting));
         Assert.True(File.Exists(Path.Combine(temp.Path, "b", "first.txt")));
         Assert.Equal(2, counting.Finished);
 
@@ -100,39 +100,28 @@ public sealed class UpdatePartsTests
         File.WriteAllText(Path.Combine(prefabs, "Other.94def200.dat"), "other");
         Application.Configure(persistent: Path.Combine(temp.Path, "data"), data: Path.Combine(temp.Path, "package"));
         Directory.Move(Path.Combine(temp.Path, "assetpack"), Path.Combine(temp.Path, "package", "assets", "assetpack").Also(p => Directory.CreateDirectory(Path.GetDirectoryName(p)!)));
-        GameLoop.Reset(new FixedStepClock(0.1));
-        try
-        {
-            using var log = new LogCapture();
-            var go = new SceneObject("Delivery");
-            go.SetActive(false);
-            var delivery = go.AddComponent<SetAssetDelivery>();
-            delivery.isNeedAssetPack = true;
-            delivery.assetPackNames.Add("Bad");
-            go.SetActive(true);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            // The packs are read asynchronously: wait for both copies and for the bad name's error.
-            while ((delivery.loadCount < 2 || !log.Contains("'Bad'")) && clock.Elapsed.TotalSeconds < 10)
-            {
-                GameLoop.Step();
-                Thread.Yield();
-            }
+        using var log = new LogCapture();
+        ExpectLog("下载进度 : ");
+        ExpectLog("下载耗时 : ");
+        ExpectLog("'Bad'");
+        var go = new SceneObject("Delivery");
+        go.SetActive(false);
+        var delivery = go.AddComponent<SetAssetDelivery>();
+        delivery.isNeedAssetPack = true;
+        delivery.assetPackNames.Add("Bad");
+        go.SetActive(true);
+        // The packs are read asynchronously: wait for both copies and for the bad name's error.
+        Frames.UntilWithDeadline("both copies and the bad name's error", () => delivery.loadCount >= 2 && log.Contains("'Bad'"), TimeSpan.FromSeconds(10));
 
-            for (int i = 0; i < 5; i++) GameLoop.Step();
-            string target = Path.Combine(temp.Path, "data", "Update", "Prefabs");
-            Assert.Equal("animals", File.ReadAllText(Path.Combine(target, "Animals.dat")));
-            Assert.Equal("other", File.ReadAllText(Path.Combine(target, "Other.dat")));
-            var errors = log.Messages(LogType.Error).ToList();
-            Assert.Contains(errors, m => m.StartsWith("下载进度 : ", StringComparison.Ordinal) && m.EndsWith('%'));
-            Assert.Contains(errors, m => m.StartsWith("下载耗时 : ", StringComparison.Ordinal));
-            Assert.Contains(errors, m => m.Contains("'Bad'", StringComparison.Ordinal));
-            Assert.Equal(2, delivery.loadCount);
-        }
-        finally
-        {
-            GameLoop.Reset();
-            Application.Configure(data: AppContext.BaseDirectory);
-        }
+        Frames.Run(5);
+        string target = Path.Combine(temp.Path, "data", "Update", "Prefabs");
+        Assert.Equal("animals", File.ReadAllText(Path.Combine(target, "Animals.dat")));
+        Assert.Equal("other", File.ReadAllText(Path.Combine(target, "Other.dat")));
+        var errors = log.Messages(LogType.Error).ToList();
+        Assert.Contains(errors, m => m.StartsWith("下载进度 : ", StringComparison.Ordinal) && m.EndsWith('%'));
+        Assert.Contains(errors, m => m.StartsWith("下载耗时 : ", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("'Bad'", StringComparison.Ordinal));
+        Assert.Equal(2, delivery.loadCount);
     }
 }
 

@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.State.Properties;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ObservablePropertyTests
 {
     /// <summary>Records what the construction sequence has done by the time the most derived GetInitValue runs.</summary>
