@@ -31,6 +31,4 @@ public static class Screen
         Height = height;
         Resized?.Invoke();
     }
-
-    public static void ResetSafeArea() => safeArea = null;
 }

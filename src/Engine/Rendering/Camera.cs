@@ -119,7 +119,4 @@ public sealed class Camera : SceneComponent
 
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom left).</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
-
-    /// <summary>Forgets every camera; for tests that start over.</summary>
-    internal static void ResetAll() => AllCameras.Clear();
 }

@@ -27,7 +27,7 @@ public static class DebugGui
     /// <summary>The next <see cref="Button"/> with this text answers true (once).</summary>
     public static void Press(string buttonText) => Pressed.Add(buttonText);
 
-    public static void Reset()
+    static void Reset()
     {
         CallList.Clear();
         Pressed.Clear();

@@ -41,6 +41,5 @@ public static class BundleRequestCache
     /// <summary>Drops the request of a path whose bundle was unloaded, so a later load reads the file anew.</summary>
     public static void Forget(string fullPath) => _requestCache.Remove(fullPath);
 
-    /// <summary>Forgets every request; for hosts and tests that start over.</summary>
-    public static void Clear() => _requestCache.Clear();
+    static void Clear() => _requestCache.Clear();
 }

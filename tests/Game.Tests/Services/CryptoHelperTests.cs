@@ -8,8 +8,7 @@ namespace Game.Tests.Services;
 /// The crypto helpers against known answers. The vectors were computed outside this code base (RFC 1321 and
 /// RFC 2104 examples, and an independent AES / PBKDF2 implementation over the default settings).
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
-public sealed class CryptoHelperTests
+public sealed class CryptoHelperTests : ProcessTest
 {
     // MD5 of "Marrowick" + "Hunting Grounds" + "com.hunting.grounds": the build's company, product and identifier.
     const string DefaultPassword = "fefcd949c877011290dd10adaa3c95eb";

@@ -6,8 +6,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>The language files: packed from the readable sources, read back as the game reads them.</summary>
-[Collection(ProcessStateCollection.Name)]
-public sealed class LanguageFileTests
+public sealed class LanguageFileTests : ProcessTest
 {
     static readonly string RepositoryRoot = Packer.FindRepositoryRoot(AppContext.BaseDirectory);
     static readonly Packer.Layout Shipped = Packer.Layout.Under(RepositoryRoot);

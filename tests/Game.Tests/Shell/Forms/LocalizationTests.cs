@@ -178,7 +178,7 @@ public sealed class LocalizationTests : IDisposable
         debugger.RegisterDebuggerWindow("Other/Change Language", window);
         debugger.SelectDebuggerWindow("Other/Change Language");
         debugger.ActiveWindow = true;
-        DebugGui.Reset();
+        DebugGui.BeginPass();
         debugger.DrawSelected();
         Assert.Equal(
             [
