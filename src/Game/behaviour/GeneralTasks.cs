@@ -199,5 +199,15 @@ public static class BehaviourTasks
         TaskRegistry.Register<IntDictionary>();
         TaskRegistry.Register<global::TSAction>();
         TaskRegistry.RegisterVariable<SharedHuntable>("Huntable");
+        AnimalShotTasks.Register();
+        AnimalDeathTasks.Register();
+        AnimalStateTasks.Register();
+        PresentationTasks.Register();
+        HunterSearchTasks.Register();
+        HunterShotTasks.Register();
+        HunterCollectTasks.Register();
+        HunterRouteTasks.Register();
+        MovementTasks.Register();
+        PositionsTasks.Register();
     }
 }
