@@ -1,12 +1,15 @@
 using BehaviourTrees;
 
-/// <summary>Registers the tasks of this family with the tree runtime.</summary>
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of animal death.</summary>
 public static class AnimalDeathTasks
 {
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
-        TaskRegistry.Register<AnimalShowMeatAction>();
-        TaskRegistry.Register<AnimalCoinPoofAction>();
-        TaskRegistry.Register<AnimalWaitCollectedMeatAction>();
+        TaskRegistry.Register<global::AnimalShowMeatAction>();
+        TaskRegistry.Register<global::AnimalCoinPoofAction>();
+        TaskRegistry.Register<global::AnimalWaitCollectedMeatAction>();
     }
 }

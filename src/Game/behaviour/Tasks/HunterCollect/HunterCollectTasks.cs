@@ -1,11 +1,14 @@
 using BehaviourTrees;
 
-/// <summary>Registers the tasks of this family with the tree runtime.</summary>
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of hunter collection.</summary>
 public static class HunterCollectTasks
 {
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
-        TaskRegistry.Register<GetCollectBodyAction>();
-        TaskRegistry.Register<CollectDeadAnimalAction>();
+        TaskRegistry.Register<global::GetCollectBodyAction>();
+        TaskRegistry.Register<global::CollectDeadAnimalAction>();
     }
 }

@@ -1,11 +1,14 @@
 using BehaviourTrees;
 
-/// <summary>Registers the tasks of this family with the tree runtime.</summary>
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of hunter route.</summary>
 public static class HunterRouteTasks
 {
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
-        TaskRegistry.Register<InitHunterAction>();
-        TaskRegistry.Register<GetHunterMoveAnimationNameAction>();
+        TaskRegistry.Register<global::InitHunterAction>();
+        TaskRegistry.Register<global::GetHunterMoveAnimationNameAction>();
     }
 }

@@ -1,19 +1,22 @@
 using BehaviourTrees;
 
-/// <summary>Registers the tasks of this family with the tree runtime.</summary>
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of hunter search.</summary>
 public static class HunterSearchTasks
 {
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
-        TaskRegistry.Register<IsSeeAnimal>();
-        TaskRegistry.Register<IsSeeAnimalInSector>();
-        TaskRegistry.Register<GetHuntGoToPos>();
-        TaskRegistry.Register<CheckTarget>();
-        TaskRegistry.Register<CheckHunterState>();
-        TaskRegistry.Register<SetHuntTargetAction>();
-        TaskRegistry.Register<CloseTargetAndAimAction>();
-        TaskRegistry.Register<RemoveAnimalMarkAction>();
-        TaskRegistry.Register<MarkAnimalAction>();
-        TaskRegistry.Register<ResetHunterLastFIndTime>();
+        TaskRegistry.Register<global::IsSeeAnimal>();
+        TaskRegistry.Register<global::IsSeeAnimalInSector>();
+        TaskRegistry.Register<global::GetHuntGoToPos>();
+        TaskRegistry.Register<global::CheckTarget>();
+        TaskRegistry.Register<global::CheckHunterState>();
+        TaskRegistry.Register<global::SetHuntTargetAction>();
+        TaskRegistry.Register<global::CloseTargetAndAimAction>();
+        TaskRegistry.Register<global::RemoveAnimalMarkAction>();
+        TaskRegistry.Register<global::MarkAnimalAction>();
+        TaskRegistry.Register<global::ResetHunterLastFIndTime>();
     }
 }

@@ -1,10 +1,13 @@
 using BehaviourTrees;
 
-/// <summary>Registers the tasks of this family with the tree runtime.</summary>
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of movement.</summary>
 public static class MovementTasks
 {
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
-        TaskRegistry.Register<MoveAction>();
+        TaskRegistry.Register<global::MoveAction>();
     }
 }

@@ -1,10 +1,13 @@
 using BehaviourTrees;
 
-/// <summary>Registers the tasks of this family with the tree runtime.</summary>
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of positions.</summary>
 public static class PositionsTasks
 {
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
-        TaskRegistry.Register<GetMoveInfoAction>();
+        TaskRegistry.Register<global::GetMoveInfoAction>();
     }
 }
