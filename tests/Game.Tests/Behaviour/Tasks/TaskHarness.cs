@@ -46,6 +46,7 @@ sealed class TaskHarness : IDisposable
     {
         this.step = step;
         world = new ActorsFixture(step);
+        EngineRandom.InitState(15); // the same draws on every run, so a failure repeats
         CollectDeadAnimalAction.ResetProcessState();
         TaskRegistry.Register<HoldTask>();
         HoldTask.Events.Clear();
