@@ -12,7 +12,7 @@ sealed class BoundScripts : IDisposable
     {
         root = new TempFolder(folderPrefix);
         var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
+        GameScriptBindings.RegisterAll(registry);
         Environment = new ScriptEnvironment(new TsLoader(root.Path), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
     }
 

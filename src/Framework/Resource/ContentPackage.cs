@@ -1,5 +1,5 @@
-using Engine;
 using System.Text.Json;
+using Engine;
 
 namespace Framework.Resource;
 
@@ -26,6 +26,8 @@ public static class ContentPackage
     /// <summary>The version record a resource server answers, in its folder.</summary>
     public const string VersionRecordFileName = "version.json";
 
+    static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
     public sealed record Result(int BundleCount, int AssetCount);
 
     /// <summary>What else a build writes beside the read-only resources.</summary>
@@ -51,9 +53,8 @@ public static class ContentPackage
         ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(outputFolder);
         foreach (string old in Directory.GetFiles(outputFolder, "*." + BundleExtension)) File.Delete(old);
-#pragma warning disable CA1308 // bundle names are lower case by rule
+        // Bundle names are lower case by rule.
         var readWrite = new HashSet<string>(options.ReadWriteFolders.Select(f => f.ToLowerInvariant()), StringComparer.Ordinal);
-#pragma warning restore CA1308
 
         var groups = new SortedDictionary<string, List<(string AssetName, string File)>>(StringComparer.Ordinal);
         if (Directory.Exists(assetsFolder))
@@ -62,9 +63,8 @@ public static class ContentPackage
             {
                 string relative = Path.GetRelativePath(assetsFolder, file).Replace('\\', '/');
                 int slash = relative.IndexOf('/', StringComparison.Ordinal);
-#pragma warning disable CA1308 // bundle names are lower case by rule
+                // Bundle names are lower case by rule.
                 string bundle = slash < 0 ? "assets" : relative[..slash].ToLowerInvariant();
-#pragma warning restore CA1308
                 if (!groups.TryGetValue(bundle, out var list)) groups[bundle] = list = [];
                 list.Add(("Assets/" + relative, file));
             }
@@ -84,6 +84,7 @@ public static class ContentPackage
                 var name = new ResourceName(bundle, null, BundleExtension);
                 if (!ResourcePath.IsSafe(name, null)) throw new FrameworkException(Utility.Text.Format("Folder '{0}' can not name a bundle.", bundle));
                 files.Sort((a, b) => string.CompareOrdinal(a.AssetName, b.AssetName));
+                foreach (var f in files) CheckAsset(f.AssetName, f.File);
                 byte[] bytes = AssetBundle.Build(files.Select(f => KeyValuePair.Create(f.AssetName, File.ReadAllBytes(f.File))));
                 bool inArchive = readWrite.Contains(bundle);
                 File.WriteAllBytes(Path.Combine(inArchive ? staging : outputFolder, name.FullName), bytes);
@@ -130,6 +131,23 @@ public static class ContentPackage
         }
     }
 
+    /// <summary>The extension of a material asset: its JSON form (shader name, colour, named floats and the rest).</summary>
+    public const string MaterialExtension = ".mat";
+
+    // An asset kind the resource manager reads must read: a material that does not parse fails the build, not the game.
+    static void CheckAsset(string assetName, string file)
+    {
+        if (!assetName.EndsWith(MaterialExtension, StringComparison.OrdinalIgnoreCase)) return;
+        try
+        {
+            Material.Parse(File.ReadAllText(file));
+        }
+        catch (JsonException ex)
+        {
+            throw new FrameworkException(Utility.Text.Format("Material '{0}' is not valid: {1}", assetName, ex.Message), ex);
+        }
+    }
+
     /// <summary>One pack per sub-folder: a bundle of its files as "Assets/" + path, named "FOLDER.HASH.dat".</summary>
     static void WritePrefabPacks(string prefabsFolder, string target)
     {
@@ -167,6 +185,6 @@ public static class ContentPackage
             ["VersionListCompressedLength"] = compressedList.Length,
             ["VersionListCompressedHashCode"] = Crc32.Compute(compressedList),
         };
-        File.WriteAllText(Path.Combine(remoteFolder, VersionRecordFileName), JsonSerializer.Serialize(record, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(Path.Combine(remoteFolder, VersionRecordFileName), JsonSerializer.Serialize(record, IndentedJson));
     }
 }

@@ -55,12 +55,10 @@ public sealed class GameEntry : SceneComponent
 
     public static UIFormLoader? UIFormLoader { get; private set; }
 
-#pragma warning disable CA2211 // script-writable by design: the scripts may replace the application-event component
     /// <summary>The game's application-event component; the scripts may replace it.</summary>
     public static ApplicationEventComponent? ApplicationEvent;
 
     static GameEntry() => ProcessState.RegisterInitialValues(typeof(GameEntry));
-#pragma warning restore CA2211
 
     protected override void Start()
     {

@@ -114,7 +114,7 @@ public sealed class MoveAgentTests : ProcessTest
         var ground1 = Enumerable.Range(0, 11).Select(_ => Actor<SimpleMoveAgent>(new Vector3(1, 0, 1), ground: 1)).ToList();
         // Each animal took one value when enabled and one more when its ground was set; read the last value.
         Assert.Equal(10, ground1.Select(a => a.agent!.AvoidancePriority).Distinct().Count());
-        SimpleMoveAgent.ResetForTests();
+        SimpleMoveAgent.lastPriorityByBase.Clear();
         var priorities = new List<int>();
         var animal = Actor<SimpleMoveAgent>(new Vector3(1, 0, 1), ground: 1);
         for (int i = 0; i < 11; i++)

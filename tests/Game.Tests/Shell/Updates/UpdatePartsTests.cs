@@ -48,7 +48,7 @@ public sealed class UpdatePartsTests() : ProcessTest(0.1)
     }
 
     [Fact]
-    public void ZipUtilityWritesStoredArchivesAndFailsAtAFileBeforeItsFolder()
+    public void ZipUtilityWritesStoredArchivesAndUnpacksFilesWithoutFolderEntries()
     {
         using var temp = new TempFolder();
         string dir = Path.Combine(temp.Path, "dir");
@@ -71,7 +71,7 @@ public sealed class UpdatePartsTests() : ProcessTest(0.1)
         Assert.True(Utility.Zip.UnzipFile(archive, Path.Combine(temp.Path, "out"), "secret"));
         Assert.Equal("y", File.ReadAllText(Path.Combine(temp.Path, "out", "dir", "y.txt")));
 
-        // A file entry before its folder's entry fails there; what came before stays.
+        // A file entry whose folder has no entry of its own gets its folder made.
         string unordered = Path.Combine(temp.Path, "b.zip");
         using (var zip = new ZipOutputStream(File.Create(unordered)))
         {
@@ -80,10 +80,9 @@ public sealed class UpdatePartsTests() : ProcessTest(0.1)
         }
 
         var counting = new Counting();
-        ExpectLog("[ZipUtility.UnzipFile]: Could not find a part of the path");
-        Assert.False(Utility.Zip.UnzipFile(File.ReadAllBytes(unordered), Path.Combine(temp.Path, "b"), null, counting));
-        Assert.True(File.Exists(Path.Combine(temp.Path, "b", "first.txt")));
-        Assert.Equal(2, counting.Finished);
+        Assert.True(Utility.Zip.UnzipFile(File.ReadAllBytes(unordered), Path.Combine(temp.Path, "b"), null, counting));
+        Assert.True(File.Exists(Path.Combine(temp.Path, "b", "sub", "late.txt")));
+        Assert.Equal(1, counting.Finished);
 
         var empty = new Counting();
         Assert.False(Utility.Zip.UnzipFile(archive, string.Empty, null, empty));

@@ -1,0 +1,58 @@
+using Engine.Templating;
+using Framework;
+using Marrowick;
+using Scripting;
+
+namespace MyCommon;
+
+/// <summary>The behaviour runtime's components and script-visible types, and the behaviour tasks.</summary>
+public static class BehaviourRegistration
+{
+    public static void RegisterComponents()
+    {
+        ComponentRegistry.Register<Marrowick.BTManager>();
+        ComponentRegistry.Register<Marrowick.BehaviorNode>();
+        ComponentRegistry.Register<Marrowick.Behavior>();
+        ComponentRegistry.Register<Marrowick.StateHelper>();
+        ComponentRegistry.Register<global::CheckTargetDirection>();
+        Marrowick.BehaviourTasks.Register();
+    }
+
+    public static void RegisterScripts(BindingRegistry registry)
+    {
+        foreach (var type in new[]
+                 {
+                     typeof(Behavior), typeof(BehaviorInfo), typeof(BTManager), typeof(BehaviorNode),
+                     typeof(ESnapType), typeof(SnapshotBase), typeof(DestroySnapshot), typeof(ActiveSnapshot),
+                     typeof(PositionSnapshot), typeof(AnimatorSnapshot), typeof(NavMoveSnapshot), typeof(SplineMoveSnapshot),
+                     typeof(SnapshotAgent), typeof(ENodeType), typeof(ObjectParam), typeof(SharedHuntable), typeof(StateHelper),
+                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction),
+                     typeof(SnapshotAction), typeof(FinishAction), typeof(DelayAction), typeof(IntDictionary),
+                 })
+        {
+            registry.Register(type);
+        }
+
+        foreach (var type in new[]
+                 {
+                     typeof(OneStepAction), typeof(HunterStepAction), typeof(AnimalStepAction), typeof(AnimalEventAction),
+                     typeof(TakeGunshotAction), typeof(TakeOtherShotAction), typeof(TakeTrapDeathAction),
+                     typeof(AnimalShowMeatAction), typeof(AnimalCoinPoofAction), typeof(AnimalWaitCollectedMeatAction),
+                     typeof(SetAnimalIdAction), typeof(CheckAnimalState), typeof(SetAnimalStateAction),
+                     typeof(GetLookFoodPosAction), typeof(GetLookFoodSpeedAction),
+                     typeof(WorldUIShowType), typeof(WorldUIIconType), typeof(PlayAnimationAction),
+                     typeof(IsSeeAnimal), typeof(IsSeeAnimalInSector), typeof(GetHuntGoToPos), typeof(CheckTarget),
+                     typeof(CheckHunterState), typeof(SetHuntTargetAction), typeof(CloseTargetAndAimAction),
+                     typeof(RemoveAnimalMarkAction), typeof(MarkAnimalAction), typeof(ResetHunterLastFIndTime),
+                     typeof(EDirection), typeof(CheckTargetDirection),
+                     typeof(StartAimIkAction), typeof(ShowShotLineAction), typeof(SetHunterShotAction),
+                     typeof(SetHunterStateAction), typeof(SetHunterWeaponActive), typeof(GetHunterInfoAction),
+                     typeof(GetCollectBodyAction), typeof(CollectDeadAnimalAction),
+                     typeof(InitHunterAction), typeof(GetHunterMoveAnimationNameAction),
+                     typeof(EPathFindingType), typeof(MoveAction), typeof(GetMoveInfoAction),
+                 })
+        {
+            registry.Register(type);
+        }
+    }
+}
