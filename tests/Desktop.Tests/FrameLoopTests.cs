@@ -15,7 +15,11 @@ public class FrameLoopTests
 
         public bool ShouldClose => Calls.Count(c => c == "end") >= closeAfter;
 
+        public FontAtlas? Font => null;
+
         public void BeginFrame() => Calls.Add("begin");
+
+        public void FeedInput() => Calls.Add("input");
 
         public void EndFrame() => Calls.Add("end");
 
