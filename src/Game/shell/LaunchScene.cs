@@ -66,7 +66,7 @@ public static class LaunchScene
     /// Asset fields of the scene data: "Assets/..." names come from the content's assets (as the editor resource mode
     /// reads them), any other path is a built-in resource.
     /// </summary>
-    static object? ResolveAsset(string path, Type type)
+    internal static object? ResolveAsset(string path, Type type)
     {
         if (path.StartsWith(EditorResourceComponent.AssetsPrefix, StringComparison.Ordinal))
         {

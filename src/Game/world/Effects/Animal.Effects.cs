@@ -13,10 +13,10 @@ namespace Marrowick;
 public partial class Animal
 {
     /// <summary>The gold look's material.</summary>
-    public const string GoldMaterial = "Assets/_Project_Assets/Materials/Effect/Gold.mat";
+    public const string GoldMaterial = ContentNames.GoldMaterial;
 
     /// <summary>The silver look's material (it takes "_GhostScaleTo" and "_GhostBeginTime").</summary>
-    public const string SilverMaterial = "Assets/_Project_Assets/Materials/Effect/Shaking.mat";
+    public const string SilverMaterial = ContentNames.SilverMaterial;
 
     internal const string ArrowAnchorWarning = "找不到 arrowPos, id:";
     internal const string NoGoldStarWarning = "goldStarParticle 意外为空, 动物=";
@@ -79,14 +79,14 @@ public partial class Animal
     static void EnsurePools()
     {
         if (bloodPool is not null) return;
-        bloodPool = new(AssetUtility.GetParticleAsset("Blood"));
-        goldBloodPool = new(AssetUtility.GetParticleAsset("GlodBlood"));
-        shockPool = new(AssetUtility.GetParticleAsset("tanhao"));
-        poofPool = new(AssetUtility.GetParticleAsset("Poof"));
-        alertPool = new(AssetUtility.GetTemplateAsset("alert range/Alert range"));
-        arrowPool = new(AssetUtility.GetTemplateAsset("Effect/WeaponEffect/Arrow"));
-        angryPool = new(AssetUtility.GetParticleAsset("Angry"));
-        goldStarPool = new(AssetUtility.GetParticleAsset("GlodStar"));
+        bloodPool = new(AssetUtility.GetParticleAsset(ContentNames.BloodParticle));
+        goldBloodPool = new(AssetUtility.GetParticleAsset(ContentNames.GoldBloodParticle));
+        shockPool = new(AssetUtility.GetParticleAsset(ContentNames.ShockParticle));
+        poofPool = new(AssetUtility.GetParticleAsset(ContentNames.PoofParticle));
+        alertPool = new(AssetUtility.GetTemplateAsset(ContentNames.AlertRangeTemplate));
+        arrowPool = new(AssetUtility.GetTemplateAsset(ContentNames.ArrowTemplate));
+        angryPool = new(AssetUtility.GetParticleAsset(ContentNames.AngryParticle));
+        goldStarPool = new(AssetUtility.GetParticleAsset(ContentNames.GoldStarParticle));
     }
 
     void FindLooks()
