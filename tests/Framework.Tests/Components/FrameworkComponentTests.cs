@@ -77,7 +77,7 @@ public sealed class FrameworkComponentTests : ProcessTest
     static string Name<T>() => typeof(T).FullName!;
 
     [Fact]
-    public void ComponentsRegisterWhenTheyWakeAndAreFoundByType()
+    public void Components_register_when_they_wake_and_are_found_by_type()
     {
         Assert.Null(FrameworkComponents.Get<EventComponent>());
         var framework = BuildFramework();
@@ -96,7 +96,7 @@ public sealed class FrameworkComponentTests : ProcessTest
     }
 
     [Fact]
-    public void EventsFiredInAFrameArriveInTheNextFrameworkUpdateAfterTheProcedures()
+    public void Events_fired_in_a_frame_arrive_in_the_next_framework_update_after_the_procedures()
     {
         BuildFramework("", Name<FirstProcedure>());
         var events = FrameworkComponents.Get<EventComponent>()!;
@@ -117,7 +117,7 @@ public sealed class FrameworkComponentTests : ProcessTest
     }
 
     [Fact]
-    public void SubscribingTheSameHandlerTwiceIsAnError()
+    public void Subscribing_the_same_handler_twice_is_an_error()
     {
         BuildFramework();
         var events = FrameworkComponents.Get<EventComponent>()!;
@@ -129,7 +129,7 @@ public sealed class FrameworkComponentTests : ProcessTest
     }
 
     [Fact]
-    public void TheEntranceIsEnteredAfterTheSceneStartedAndProceduresChangeInTheirUpdates()
+    public void The_entrance_is_entered_after_the_scene_started_and_procedures_change_in_their_updates()
     {
         BuildFramework("", Name<FirstProcedure>(), Name<SecondProcedure>());
         var procedures = FrameworkComponents.Get<ProcedureComponent>()!;
@@ -145,7 +145,7 @@ public sealed class FrameworkComponentTests : ProcessTest
     }
 
     [Fact]
-    public void JsonHelperIsInstalledByItsRegisteredNameOnly()
+    public void Json_helper_is_installed_by_its_registered_name_only()
     {
         BuildFramework("No.Such.Helper");
         ExpectLog("Can not find JSON helper type 'No.Such.Helper'.");
@@ -159,7 +159,7 @@ public sealed class FrameworkComponentTests : ProcessTest
     }
 
     [Fact]
-    public void ShutdownLeavesTheProcedureAndARestartBuildsAgainInTheNextUpdate()
+    public void Shutdown_leaves_the_procedure_and_a_restart_builds_again_in_the_next_update()
     {
         int restarts = 0;
         FrameworkComponents.RestartHandler = () =>
@@ -183,7 +183,7 @@ public sealed class FrameworkComponentTests : ProcessTest
     }
 
     [Fact]
-    public void EditorResourcesLoadFromTheContentFolderInALaterFrame()
+    public void Editor_resources_load_from_the_content_folder_in_a_later_frame()
     {
         ExpectLog("Entrance procedure '' is invalid.");
         string dir = Path.Combine(Application.ContentPath, "Assets", "_Project_Assets", "Json");

@@ -73,7 +73,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void AForegroundUpdateDownloadsIntoTheTemporaryFolderAndTheMovePutsItInPlace()
+    public void A_foreground_update_downloads_into_the_temporary_folder_and_the_move_puts_it_in_place()
     {
         PrepareDevice(1);
         Assert.Equal(1, f.Check(local: true)!.Value.Count);
@@ -99,7 +99,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void TheBackgroundRoadDownloadsTheListAndResourcesWithoutTouchingTheRunningSet()
+    public void The_background_road_downloads_the_list_and_resources_without_touching_the_running_set()
     {
         PrepareDevice(1);
         WriteList(f.ReadWriteListPath, [WriteBundle(f.ReadWrite, Animals)]);
@@ -137,7 +137,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void ADownloadThatNeverVerifiesEndsWithErrorsAndTheMoveWaits()
+    public void A_download_that_never_verifies_ends_with_errors_and_the_move_waits()
     {
         PrepareDevice(1);
         Assert.Equal(1, f.Check(local: true)!.Value.Count);
@@ -157,7 +157,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void ContentMoveReplacesSameNamedFilesCreatesFoldersAndDeletesTheSource()
+    public void Content_move_replaces_same_named_files_creates_folders_and_deletes_the_source()
     {
         Directory.CreateDirectory(Path.Combine(f.DownloadTemp, "a", "b"));
         File.WriteAllText(Path.Combine(f.DownloadTemp, "top.txt"), "new top");

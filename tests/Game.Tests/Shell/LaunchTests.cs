@@ -13,7 +13,7 @@ public sealed class LaunchTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Fact]
-    public void EditorModeRunsLaunchSplashLaunchTsEnvWithEveryEntryFilled()
+    public void Editor_mode_runs_launch_splash_launch_ts_env_with_every_entry_filled()
     {
         fx.Build();
         GameLoop.Step();
@@ -43,7 +43,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void TheRoadFollowsTheStoredFlagsAcrossRestarts()
+    public void The_road_follows_the_stored_flags_across_restarts()
     {
         // First start of a fresh install, updatable resources: nothing stored, so the archive is unpacked.
         fx.Build(editorResourceMode: false);
@@ -82,7 +82,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void AValueSetAndNotSavedIsWrittenByTheLaunchesSave()
+    public void A_value_set_and_not_saved_is_written_by_the_launches_save()
     {
         fx.Build(editorResourceMode: false);
         FrameworkComponents.Get<SettingComponent>()!.SetInt(SettingKey.PreInternalResourceVersion, 7);
@@ -92,7 +92,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void RestartLeavesTheScriptHostAndRunsTheLaunchAgain()
+    public void Restart_leaves_the_script_host_and_runs_the_launch_again()
     {
         int disposed = 0;
         ApplicationEvent.AddListener_OnDisposeTsEnv(() => disposed++);
@@ -114,7 +114,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void TheApplicationEventComponentRaisesUpdateEachFrameAndFocusChanges()
+    public void The_application_event_component_raises_update_each_frame_and_focus_changes()
     {
         var updates = new List<(float, float)>();
         var focus = new List<bool>();
@@ -137,7 +137,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void QuittingShutsTheFrameworkDownOnce()
+    public void Quitting_shuts_the_framework_down_once()
     {
         int disposed = 0;
         ApplicationEvent.AddListener_OnDisposeTsEnv(() => disposed++);
@@ -161,7 +161,7 @@ public sealed class LaunchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadBuildInfo))]
-    public void MissingOrUnreadableBuildInfoStopsTheChainVisibly(string? text, string logged)
+    public void Missing_or_unreadable_build_info_stops_the_chain_visibly(string? text, string logged)
     {
         fx.Scope.ExpectLog("Start-up stopped: the build information ");
         fx.WriteBuildInfo(text);

@@ -30,7 +30,7 @@ public sealed class ResourceComponentTests : IDisposable
     static void StepUntil(string description, Func<bool> done) => Frames.Until(description, done, 10);
 
     [Fact]
-    public void TheUpdatableModeChecksAndLoadsThePackedContent()
+    public void The_updatable_mode_checks_and_loads_the_packed_content()
     {
         fx.Scope.ExpectLog("Can not load asset 'Assets/_Project_Assets/UI/UIForms/UpdateResourceForm.prefab'.");
         PackContent();
@@ -74,7 +74,7 @@ public sealed class ResourceComponentTests : IDisposable
     }
 
     [Fact]
-    public void DownloadsOfTheUpdatableModeReachTheEventBus()
+    public void Downloads_of_the_updatable_mode_reach_the_event_bus()
     {
         fx.Scope.ExpectLog("Can not load asset 'Assets/_Project_Assets/UI/UIForms/UpdateResourceForm.prefab'.");
         PackContent();
@@ -116,7 +116,7 @@ public sealed class ResourceComponentTests : IDisposable
     }
 
     [Fact]
-    public void TheEditorResourceComponentAnswersTheSameMembers()
+    public void The_editor_resource_component_answers_the_same_members()
     {
         fx.Scope.ExpectLog("Asset name 'a.json' is invalid.");
         fx.Build();

@@ -7,6 +7,7 @@ namespace Game.Tests.State;
 
 /// <summary>A save file that another program holds locked while the game starts.</summary>
 [Collection(ProcessStateCollection.Name)]
+[Trait("Category", "Slow")]
 public sealed class LockedSaveTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -19,7 +20,6 @@ public sealed class LockedSaveTests : IDisposable
     }
 
     [Fact]
-    [Trait("Category", "Slow")]
     public void A_save_locked_by_another_process_stops_the_start_up_and_survives_whole()
     {
         fx.Scope.ExpectLog("临时存储, 数据库还未开启, 临时加入失败表");

@@ -45,7 +45,7 @@ public sealed class ScriptHostTests : IDisposable
     void WriteConfig(string json) => File.WriteAllText(Path.Combine(fx.Content, "Resources", "Env", "TsEnvConfig.json"), json);
 
     [Fact]
-    public void TheHostLoadsTheBundleIntoTheCacheDeclaresTheShapesInOrderAndTicks()
+    public void The_host_loads_the_bundle_into_the_cache_declares_the_shapes_in_order_and_ticks()
     {
         // A stale bundle of the same name is replaced.
         Directory.CreateDirectory(Application.TemporaryCachePath);
@@ -84,7 +84,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void LeavingRaisesTheDisposalEventWhileTheEnvironmentWorksThenDisposesIt()
+    public void Leaving_raises_the_disposal_event_while_the_environment_works_then_disposes_it()
     {
         var host = Launch();
         var environment = host.Environment!;
@@ -103,7 +103,7 @@ public sealed class ScriptHostTests : IDisposable
     [InlineData(0)]
     [InlineData(-1)]
     [InlineData(-8080)]
-    public void LaunchEnvBelowPortOneEvaluatesTheBundleWhateverTheChunkSays(int port)
+    public void Launch_env_below_port_one_evaluates_the_bundle_whatever_the_chunk_says(int port)
     {
         var host = Launch();
         var first = host.Environment!;
@@ -126,7 +126,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void LaunchEnvWithAPortWaitsForADebuggerOnLoopbackThenEvaluatesTheChunk()
+    public void Launch_env_with_a_port_waits_for_a_debugger_on_loopback_then_evaluates_the_chunk()
     {
         var host = Launch();
         string dir = Path.Combine(fx.Root, "scripts");
@@ -155,7 +155,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void ALoadCallbackForAnotherCallerLeavesTheHostAsItWas()
+    public void A_load_callback_for_another_caller_leaves_the_host_as_it_was()
     {
         var host = Launch();
         var environment = host.Environment;
@@ -170,7 +170,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void AFailingBundleStaysCurrentAndTickedAndShowsItsFileAndLine()
+    public void A_failing_bundle_stays_current_and_ticked_and_shows_its_file_and_line()
     {
         fx.Scope.ExpectLog("ReferenceError: undefinedFunction is not defined");
         File.WriteAllText(BundleAsset, "setTimeout(function () { globalThis.ticked = true; }, 0);\nvar x = 1;\nundefinedFunction();\n");
@@ -190,7 +190,7 @@ public sealed class ScriptHostTests : IDisposable
     [InlineData("""{ "assetBundlePath": "" }""", ProcedureLaunchTsEnv.EmptyBundlePathError)]
     [InlineData("""{ "chunk": "require('bundle')" }""", ProcedureLaunchTsEnv.EmptyBundlePathError)]
     [InlineData("""{ "assetBundlePath": "Assets/_Project_Assets/Scripts/missing.js" }""", "could not be loaded (NotExist)")]
-    public void WithoutABundleNoEnvironmentIsMadeAndTheHostStaysCurrent(string config, string message)
+    public void Without_a_bundle_no_environment_is_made_and_the_host_stays_current(string config, string message)
     {
         fx.Scope.ExpectLog(message);
         WriteConfig(config);
@@ -205,7 +205,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void AMissingConfigurationStopsTheStartUpWithAMessage()
+    public void A_missing_configuration_stops_the_start_up_with_a_message()
     {
         fx.Scope.ExpectLog("The script host configuration 'Env/TsEnvConfig' is missing or is not a valid record.");
         File.Delete(Path.Combine(fx.Content, "Resources", "Env", "TsEnvConfig.json"));
@@ -219,7 +219,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void TheBundlesMoneySurvivesARestart()
+    public void The_bundles_money_survives_a_restart()
     {
         var first = Launch();
         GameLoop.Run(35); // 3.5 s of game time at the fixture's 0.1 s step

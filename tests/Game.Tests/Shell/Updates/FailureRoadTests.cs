@@ -20,7 +20,7 @@ public sealed class FailureRoadTests : IDisposable
     [Theory]
     [InlineData("garbage")]
     [InlineData("missing")]
-    public void AnArchiveThatCanNotBeUnpackedIsTriedABoundedNumberOfTimesThenTheStartUpStops(string kind)
+    public void An_archive_that_can_not_be_unpacked_is_tried_a_bounded_number_of_times_then_the_start_up_stops(string kind)
     {
         fx.Scope.ExpectLog("Start-up stopped: the built-in archive base.zip can not be unpacked");
         if (kind != "missing") fx.Scope.ExpectLog("[ZipUtility.UnzipFile]: ");
@@ -38,7 +38,7 @@ public sealed class FailureRoadTests : IDisposable
     }
 
     [Fact]
-    public void EntriesLeadingOutOfThePersistentFolderAreSkipped()
+    public void Entries_leading_out_of_the_persistent_folder_are_skipped()
     {
         using (var zip = new ZipOutputStream(File.Create(BaseFile)))
         {
@@ -70,7 +70,7 @@ public sealed class FailureRoadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void AServerThatAnswersBadlyOrNeverEndsOnlyTheBackgroundRoad(string kind, ServerFault? fault, string message, string prefix)
+    public void A_server_that_answers_badly_or_never_ends_only_the_background_road(string kind, ServerFault? fault, string message, string prefix)
     {
         fx.Scope.ExpectLog(message);
         _ = kind;

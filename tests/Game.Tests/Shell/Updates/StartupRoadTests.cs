@@ -15,7 +15,7 @@ public sealed class StartupRoadTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Fact]
-    public void TheFirstStartUnpacksAndTheSameBuildThenAppliesDownloadsInstead()
+    public void The_first_start_unpacks_and_the_same_build_then_applies_downloads_instead()
     {
         UpdateFixture.Build();
         fx.RunToScriptHost();
@@ -39,7 +39,7 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void ABackgroundDownloadIsMovedIntoPlaceAtTheNextLaunch()
+    public void A_background_download_is_moved_into_place_at_the_next_launch()
     {
         fx.Server.Folder = fx.Remote2;
         UpdateFixture.Build();
@@ -90,7 +90,7 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AForegroundUpdateShowsItsProgressMovesAtOnceAndHandsOver()
+    public void A_foreground_update_shows_its_progress_moves_at_once_and_hands_over()
     {
         MakeTheDeviceNeedVersion2();
         CopyUpdateForm();
@@ -124,7 +124,7 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AForegroundUpdateThatKeepsFailingGoesOnWithWhatTheDeviceHas()
+    public void A_foreground_update_that_keeps_failing_goes_on_with_what_the_device_has()
     {
         fx.Scope.ExpectLog("Update resources complete with errors.");
         fx.Scope.ExpectLog("Update resource 'scripts.bundle' failure from ");
@@ -144,7 +144,7 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AHigherInternalVersionUnpacksAgainAfterDeletingTheListedPaths()
+    public void A_higher_internal_version_unpacks_again_after_deleting_the_listed_paths()
     {
         fx.Scope.ExpectLog("The build information lists '../outside.txt', which is not inside the persistent data folder; it is not deleted.");
         fx.Scope.ExpectLog("The build information lists '/etc/hostname'");
@@ -173,7 +173,7 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AnInterruptedUnpackIsDoneAgainWithoutDeleting()
+    public void An_interrupted_unpack_is_done_again_without_deleting()
     {
         // A run that died inside the unpack: the version stored, the flag not, a bundle half written.
         var store = new SettingsStore(fx.Launch.SettingsFile);

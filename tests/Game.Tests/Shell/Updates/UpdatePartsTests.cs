@@ -15,7 +15,7 @@ public sealed class UpdatePartsTests() : ProcessTest(0.1)
     [InlineData(2048L, "2.00 KB")]
     [InlineData(5L * 1024 * 1024, "5.00 MB")]
     [InlineData(1024L * 1024 * 1024 * 1024 * 1024 * 1024 * 3, "3.00 EB")]
-    public void ByteLengthText(long length, string expected)
+    public void Byte_length_text(long length, string expected)
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -37,7 +37,7 @@ public sealed class UpdatePartsTests() : ProcessTest(0.1)
     [InlineData("ftp://127.0.0.1/", false)]
     [InlineData("files", false)]
     [InlineData(null, false)]
-    public void TheUpdatePrefixMustBeSecureOrLocalAndListed(string? prefix, bool allowed) =>
+    public void The_update_prefix_must_be_secure_or_local_and_listed(string? prefix, bool allowed) =>
         Assert.Equal(allowed, MyCommon.UpdateSettings.IsAllowedUpdatePrefix(prefix));
 
     sealed class Counting : Utility.Zip.UnzipCallback
@@ -48,7 +48,7 @@ public sealed class UpdatePartsTests() : ProcessTest(0.1)
     }
 
     [Fact]
-    public void ZipUtilityWritesStoredArchivesAndUnpacksFilesWithoutFolderEntries()
+    public void Zip_utility_writes_stored_archives_and_unpacks_files_without_folder_entries()
     {
         using var temp = new TempFolder();
         string dir = Path.Combine(temp.Path, "dir");
@@ -90,7 +90,7 @@ public sealed class UpdatePartsTests() : ProcessTest(0.1)
     }
 
     [Fact]
-    public void TemplatePacksAreCopiedUnderTheirShortNames()
+    public void Template_packs_are_copied_under_their_short_names()
     {
         using var temp = new TempFolder();
         string prefabs = Path.Combine(temp.Path, "assetpack", "Prefabs");
