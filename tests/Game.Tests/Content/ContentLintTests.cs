@@ -67,7 +67,7 @@ public sealed class ContentLintTests : ProcessTest
     /// <summary>How a file of this name is read, or nothing when no pass reads it.</summary>
     static Action<string>? PassFor(string name) => name switch
     {
-        _ when name.StartsWith("Scenes/", StringComparison.Ordinal) => text => { foreach (var root in ObjectTemplate.ParseScene(text)) Build(root); },
+        _ when name.StartsWith("Scenes/", StringComparison.Ordinal) => BuildScene,
         _ when name.EndsWith(".prefab", StringComparison.Ordinal) || name.StartsWith("Prefabs/", StringComparison.Ordinal) => text => Build(ObjectTemplate.Parse(text)),
         _ when name.EndsWith(".mat", StringComparison.Ordinal) => _ => Load(name, typeof(Material)),
         _ when name.EndsWith(".js", StringComparison.Ordinal) => text => new Acornima.Parser().ParseScript(text, name),
@@ -79,6 +79,11 @@ public sealed class ContentLintTests : ProcessTest
         "Resources/DefaultDictionary.xml" => text => Assert.True(new SceneObject("Localization").AddComponent<LocalizationComponent>().ParseData(text)),
         _ => null,
     };
+
+    static void BuildScene(string text)
+    {
+        foreach (var root in ObjectTemplate.ParseScene(text)) Build(root);
+    }
 
     // Built inactive: every component and field value is checked, asset values are loaded, nothing wakes.
     static void Build(ObjectTemplate template)
