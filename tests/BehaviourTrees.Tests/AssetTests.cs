@@ -13,7 +13,6 @@ public sealed class UsesMarker : ActionTask
     public SharedMarker Marker = new();
 }
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class AssetTests : TreeTest
 {
     const string Everything = """

@@ -3,7 +3,6 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class LifecycleTests : TreeTest
 {
     [Fact]

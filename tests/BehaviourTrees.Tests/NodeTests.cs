@@ -1,6 +1,5 @@
 namespace BehaviourTrees.Tests;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class NodeTests : TreeTest
 {
     // Each row: a root with probe leaves (answers S, F or R per update), the tree's final answer and its frame.

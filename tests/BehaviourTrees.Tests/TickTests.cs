@@ -2,7 +2,6 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class TickTests : TreeTest
 {
     [Fact]

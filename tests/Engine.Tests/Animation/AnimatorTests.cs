@@ -36,7 +36,6 @@ public sealed class OtherLog : SceneComponent
     public void Boom() => Shots += 100;
 }
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class AnimatorTests : WorldTest
 {
     const string ControllerJson = """

@@ -3,7 +3,6 @@ using Engine.Tests.Maths;
 namespace Engine.Tests.Navigation;
 
 /// <summary>Queries on the sample ground: a 20 x 12 field around a 4 x 4 pond, with a ramp up to a deck in area 1.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class NavMeshQueryTests : WorldTest
 {
     internal static NavMeshSurface SampleGround()

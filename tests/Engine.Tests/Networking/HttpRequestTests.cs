@@ -6,7 +6,6 @@ using Engine.Networking;
 
 namespace Engine.Tests.Networking;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class HttpRequestTests : WorldTest
 {
     static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);

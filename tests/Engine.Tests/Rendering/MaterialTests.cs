@@ -2,7 +2,6 @@ using Engine.Templating;
 
 namespace Engine.Tests.Rendering;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class MaterialTests : WorldTest
 {
     [Fact]

@@ -2,7 +2,6 @@ using Engine.Templating;
 
 namespace Engine.Tests.Scene;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class HierarchyTests : WorldTest
 {
     [Theory]

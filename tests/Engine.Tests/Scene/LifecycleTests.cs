@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Engine.Tests.Scene;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class LifecycleTests : WorldTest
 {
     sealed class Probe : SceneComponent

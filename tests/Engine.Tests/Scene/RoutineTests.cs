@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Engine.Tests.Scene;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class RoutineTests : WorldTest
 {
     sealed class Host : SceneComponent

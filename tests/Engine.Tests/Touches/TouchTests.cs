@@ -1,6 +1,5 @@
 namespace Engine.Tests.Touches;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class TouchTests : WorldTest
 {
     [Fact]

@@ -2,7 +2,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class DrawListTests : UITest
 {
     [Fact]

@@ -2,7 +2,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class LayoutGroupTests : UITest
 {
     sealed class CountingColumn : VerticalLayoutGroup

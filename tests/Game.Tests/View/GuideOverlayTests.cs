@@ -10,7 +10,6 @@ namespace Game.Tests.View;
 /// The tutorial overlay on an 800 × 600 screen at 20 frames a second: an overlay canvas template (mask, "Hints",
 /// a highlight container) above the game's canvas, on which two buttons stand.
 /// </summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GuideOverlayTests : WidgetTestBase
 {
     readonly ObjectTemplate canvasTemplate;

@@ -6,7 +6,6 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>What the scripts reach of the tutorial overlay: the manager drives it; the highlight parts stay hidden.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GuideScriptTests : WidgetTestBase
 {
     readonly BoundScripts env;

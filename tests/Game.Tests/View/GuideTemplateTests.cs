@@ -8,7 +8,6 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The shipped overlay, hint and dialog templates build cleanly and work together.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class GuideTemplateTests : WidgetTestBase
 {
     public GuideTemplateTests() => GameComponents.RegisterAll();

@@ -4,7 +4,6 @@ using MyCommon;
 
 namespace Game.Tests.View;
 
-[Collection(ProcessStateCollection.Name)]
 public sealed class ScreenAdaptationTests : WidgetTestBase
 {
     [Theory]
