@@ -7,9 +7,11 @@ namespace Desktop.Tests;
 [Trait("Category", "Slow")]
 public sealed class ProgramRunTests : IDisposable
 {
-    readonly string temp = Directory.CreateTempSubdirectory("hg-desktop-").FullName;
+    readonly TempFolder temporary = new("hg-desktop-");
 
-    public void Dispose() => Directory.Delete(temp, recursive: true);
+    string temp => temporary.Path;
+
+    public void Dispose() => temporary.Dispose();
 
     sealed record Result(int ExitCode, string Stdout, string Stderr);
 

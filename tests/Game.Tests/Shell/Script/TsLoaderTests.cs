@@ -7,9 +7,11 @@ namespace Game.Tests.Shell.Script;
 /// <summary>The host's module loader: built-in prefix, backslashes and paths that try to leave the root.</summary>
 public sealed class TsLoaderTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("tsloader-").FullName;
+    readonly TempFolder temporary = new("tsloader-");
     readonly string outside;
     readonly TsLoader loader;
+
+    string root => temporary.Path;
 
     public TsLoaderTests()
     {
@@ -22,7 +24,7 @@ public sealed class TsLoaderTests : IDisposable
         loader = new TsLoader(dir);
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => temporary.Dispose();
 
     [Theory]
     [InlineData("bundle.js", "// bundle")]
