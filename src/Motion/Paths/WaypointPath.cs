@@ -87,6 +87,5 @@ public static class WaypointPaths
         if (ByName.TryGetValue(name, out var current) && ReferenceEquals(current, path)) ByName.Remove(name);
     }
 
-    /// <summary>Forgets every path; for hosts and tests that start over.</summary>
-    public static void Clear() => ByName.Clear();
+    static void Clear() => ByName.Clear();
 }
