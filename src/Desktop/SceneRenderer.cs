@@ -96,7 +96,9 @@ public sealed class SceneRenderer : IDisposable
         var cameras = Engine.Camera.AllEnabled.ToList();
         foreach (var cam in cameras)
         {
-            if (cam.TargetTexture is { } target) DrawIntoTexture(cam, target);
+            if (cam.TargetTexture is not { } target) continue;
+            DrawIntoTexture(cam, target);
+            cam.RunImagePasses();
         }
 
         var screen = cameras.Where(c => c.TargetTexture is null).ToList();
