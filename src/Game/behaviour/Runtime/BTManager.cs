@@ -119,6 +119,7 @@ public sealed class BehaviorNode : SceneComponent
 
 #pragma warning disable CA1051 // set on the scene object
     /// <summary>The behaviour type this node serves.</summary>
+    [BehaviorType]
     public string BehaviorType = string.Empty;
 #pragma warning restore CA1051
 
