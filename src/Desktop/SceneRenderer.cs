@@ -27,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<ParticleSystem> particles = [];
     readonly List<Outline> outlines = [];
     readonly List<GLDraw> debugCircles = [];
+    readonly FigurePoses poses = new();
     readonly Dictionary<Engine.RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     Shader lit;
     Texture2D dot;
@@ -93,6 +94,7 @@ public sealed class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(font);
         EnsureModels();
         Collect();
+        poses.BeginFrame();
         var cameras = Engine.Camera.AllEnabled.ToList();
         foreach (var cam in cameras)
         {
@@ -241,8 +243,8 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawShape(ShapeRenderer s)
     {
-        var t = s.Transform;
-        var scale = EVector3.Scale(t.LossyScale, s.Size);
+        var t = poses.Place(s.Transform);
+        var scale = EVector3.Scale(t.Scale, s.Size);
         var centre = t.TransformPoint(s.Offset);
         DrawPrimitive(s.Shape, centre, t.Rotation, scale, RenderColors.ToColor(s.Color));
         if (s.Outline) DrawPrimitive(s.Shape, centre, t.Rotation, scale * 1.04f, RenderColors.ToColor(s.OutlineColor), wires: true);
@@ -279,7 +281,8 @@ public sealed class SceneRenderer : IDisposable
             }
             else if (r is ShapeRenderer s)
             {
-                DrawPrimitive(s.Shape, s.Transform.TransformPoint(s.Offset), s.Transform.Rotation, EVector3.Scale(s.Transform.LossyScale, s.Size) + EVector3.One * grow, color);
+                var t = poses.Place(s.Transform);
+                DrawPrimitive(s.Shape, t.TransformPoint(s.Offset), t.Rotation, EVector3.Scale(t.Scale, s.Size) + EVector3.One * grow, color);
             }
         }
 
@@ -287,10 +290,10 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    static IEnumerable<(PrimitiveShape Shape, EVector3 Centre, Quaternion Rotation, EVector3 Scale, int MaterialIndex)> Placed(MeshRendererBase m)
+    IEnumerable<(PrimitiveShape Shape, EVector3 Centre, Quaternion Rotation, EVector3 Scale, int MaterialIndex)> Placed(MeshRendererBase m)
     {
-        var t = m.Transform;
-        var lossy = t.LossyScale;
+        var t = poses.Place(m.Transform);
+        var lossy = t.Scale;
         foreach (var part in m.DrawParts())
         {
             if (part.Size == EVector3.Zero) continue;
