@@ -12,7 +12,7 @@ sealed class BoundScripts : IDisposable
     {
         root = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         var registry = new BindingRegistry();
-        ScriptBindings.RegisterAll(registry);
+        GameScriptBindings.RegisterAll(registry);
         Environment = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
     }
 

@@ -18,7 +18,7 @@ public sealed class ResourceManager
     {
         ResourceHelper = resourceHelper ?? new DefaultResourceHelper();
         Downloader = downloader ?? new HttpResourceDownloader();
-        ResourceLoader = new ResourceLoader(this, loadResourceAgentCount);
+        BundleAssetLoader = new BundleAssetLoader(this, loadResourceAgentCount);
         DownloadTempFolder = "DownloadTemp";
     }
 
@@ -52,7 +52,7 @@ public sealed class ResourceManager
 
     public ResourceUpdater? ResourceUpdater { get; private set; }
 
-    public ResourceLoader ResourceLoader { get; }
+    public BundleAssetLoader BundleAssetLoader { get; }
 
     public string? ApplicableGameVersion => Live.ApplicableGameVersion;
 
@@ -160,12 +160,12 @@ public sealed class ResourceManager
         ResourceHelper.Update();
         Downloader.Update();
         ResourceUpdater?.Update();
-        ResourceLoader.Update();
+        BundleAssetLoader.Update();
     }
 
     public void Shutdown()
     {
-        ResourceLoader.Shutdown();
+        BundleAssetLoader.Shutdown();
         (Downloader as IDisposable)?.Dispose();
     }
 
@@ -468,21 +468,21 @@ public sealed class ResourceManager
 
     // ---------------------------------------------------------------- loads
 
-    /// <summary>Synchronous load of one asset (see <see cref="Resource.ResourceLoader.LoadAsset(string, Type?)"/>).</summary>
-    public object? LoadAsset(string assetName, Type? assetType) => ResourceLoader.LoadAsset(assetName, assetType);
+    /// <summary>Synchronous load of one asset (see <see cref="Resource.BundleAssetLoader.LoadAsset(string, Type?)"/>).</summary>
+    public object? LoadAsset(string assetName, Type? assetType) => BundleAssetLoader.LoadAsset(assetName, assetType);
 
     /// <summary>Asynchronous load; unknown, binary and dependency-failing assets are answered before this returns.</summary>
     public void LoadAsset(string assetName, Type? assetType, int priority, LoadAssetCallbacks loadAssetCallbacks, object? userData)
     {
         if (string.IsNullOrEmpty(assetName)) throw new FrameworkException("Asset name is invalid.");
         if (loadAssetCallbacks is null) throw new FrameworkException("Load asset callbacks is invalid.");
-        ResourceLoader.LoadAsset(assetName, assetType, priority, loadAssetCallbacks, userData);
+        BundleAssetLoader.LoadAsset(assetName, assetType, priority, loadAssetCallbacks, userData);
     }
 
     public void UnloadAsset(object asset)
     {
         if (asset is null) throw new FrameworkException("Asset is invalid.");
-        ResourceLoader.UnloadAsset(asset);
+        BundleAssetLoader.UnloadAsset(asset);
     }
 
     /// <summary>Whether the running set knows the asset, and whether it is on the device.</summary>

@@ -42,7 +42,7 @@ public sealed class ResourceLoadTests : IDisposable
         var main = Assert.IsType<TextAsset>(f.Manager.LoadAsset("Assets/UI/Main.json", null));
         Assert.Equal("main", main.Text);
 
-        var loader = f.Manager.ResourceLoader;
+        var loader = f.Manager.BundleAssetLoader;
         Assert.Equal(3, loader.ResourcePoolCount);
         Assert.Equal(3, loader.AssetPoolCount);
         var mainObject = loader.GetAssetObject("Assets/UI/Main.json")!;
@@ -87,9 +87,9 @@ public sealed class ResourceLoadTests : IDisposable
         Assert.Equal(2, answers.Count);
         Assert.Contains(answers, a => a.StartsWith("ok Assets/UI/Main.json main first", StringComparison.Ordinal));
         Assert.All(answers, a => Assert.True(int.Parse(a.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture) > frame));
-        Assert.Equal(3, f.Manager.ResourceLoader.ResourcePoolCount);
-        Assert.Equal(2, f.Manager.ResourceLoader.GetAssetObject("Assets/Base/Font.json")!.SpawnCount);
-        Assert.Equal(1, f.Manager.ResourceLoader.GetAssetObject("Assets/Shared/Atlas.json")!.SpawnCount);
+        Assert.Equal(3, f.Manager.BundleAssetLoader.ResourcePoolCount);
+        Assert.Equal(2, f.Manager.BundleAssetLoader.GetAssetObject("Assets/Base/Font.json")!.SpawnCount);
+        Assert.Equal(1, f.Manager.BundleAssetLoader.GetAssetObject("Assets/Shared/Atlas.json")!.SpawnCount);
     }
 
     [Fact]
@@ -98,16 +98,16 @@ public sealed class ResourceLoadTests : IDisposable
         Prepare();
         f.Manager.LoadAsset("Assets/Base/Font.json", null, 0, new LoadAssetCallbacks((_, _, _, _) => { }), null);
         GameLoop.Step(); // the agent starts reading the bundle
-        string path = f.Manager.ResourceLoader.GetResourcePath(f.Manager.Live.ResourceInfos[BaseBundle.ResourceName]);
+        string path = f.Manager.BundleAssetLoader.GetResourcePath(f.Manager.Live.ResourceInfos[BaseBundle.ResourceName]);
         var request = BundleRequestCache.GetRequest(path);
         Assert.NotNull(request);
 
         Assert.NotNull(f.Manager.LoadAsset("Assets/Base/Font.json", null));
-        Assert.Same(request.AssetBundle, f.Manager.ResourceLoader.GetResourceObject(BaseBundle.ResourceName)!.Bundle);
+        Assert.Same(request.AssetBundle, f.Manager.BundleAssetLoader.GetResourceObject(BaseBundle.ResourceName)!.Bundle);
         GameLoop.Step();
         GameLoop.Step();
-        Assert.Equal(1, f.Manager.ResourceLoader.ResourcePoolCount);
-        Assert.Equal(2, f.Manager.ResourceLoader.GetAssetObject("Assets/Base/Font.json")!.SpawnCount);
+        Assert.Equal(1, f.Manager.BundleAssetLoader.ResourcePoolCount);
+        Assert.Equal(2, f.Manager.BundleAssetLoader.GetAssetObject("Assets/Base/Font.json")!.SpawnCount);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class ResourceLoadTests : IDisposable
         f.Manager.UnloadAsset(f.Manager.LoadAsset("Assets/Base/Font.json", null)!);
         for (int i = 0; i < 5 && answered is null; i++) GameLoop.Step();
         Assert.Equal("font", Assert.IsType<TextAsset>(answered).Text);
-        Assert.True(f.Manager.ResourceLoader.GetResourceObject(BaseBundle.ResourceName)!.Bundle!.IsLoaded);
+        Assert.True(f.Manager.BundleAssetLoader.GetResourceObject(BaseBundle.ResourceName)!.Bundle!.IsLoaded);
     }
 
     public static TheoryData<string, string[]> SyncFailures() => new()

@@ -35,7 +35,7 @@ public sealed class ProcedureLaunchTsEnv : ProcedureBase
     [ScriptVisible]
     public ProcedureLaunchTsEnv()
     {
-        ScriptBindings.EnsureDefaultRegistered();
+        GameScriptBindings.EnsureDefaultRegistered();
     }
 
     [ScriptVisible]

@@ -145,7 +145,7 @@ public sealed class LoadResourceAgent
 /// The resource manager's loader: asset and resource pools with use counts, asynchronous loads through the
 /// load-resource agents (answered in a later frame) and the synchronous load by asset path.
 /// </summary>
-public sealed class ResourceLoader
+public sealed class BundleAssetLoader
 {
     readonly ResourceManager manager;
     readonly Dictionary<string, AssetObject> assetPool = new(StringComparer.Ordinal);
@@ -156,7 +156,7 @@ public sealed class ResourceLoader
     readonly List<LoadResourceAgent> agents = [];
     readonly Dictionary<LoadResourceAgent, ResourceInfo> agentResources = [];
 
-    internal ResourceLoader(ResourceManager manager, int agentCount)
+    internal BundleAssetLoader(ResourceManager manager, int agentCount)
     {
         this.manager = manager;
         for (int i = 0; i < agentCount; i++)

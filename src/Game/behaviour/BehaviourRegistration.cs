@@ -1,0 +1,35 @@
+using Engine.Templating;
+using Framework;
+using Marrowick;
+using Scripting;
+
+namespace MyCommon;
+
+/// <summary>The behaviour runtime's components and script-visible types, and the behaviour tasks.</summary>
+public static class BehaviourRegistration
+{
+    public static void RegisterComponents()
+    {
+        ComponentRegistry.Register<Marrowick.BTManager>();
+        ComponentRegistry.Register<Marrowick.BehaviorNode>();
+        ComponentRegistry.Register<Marrowick.Behavior>();
+        ComponentRegistry.Register<Marrowick.StateHelper>();
+        Marrowick.BehaviourTasks.Register();
+    }
+
+    public static void RegisterScripts(BindingRegistry registry)
+    {
+        foreach (var type in new[]
+                 {
+                     typeof(Behavior), typeof(BehaviorInfo), typeof(BTManager), typeof(BehaviorNode),
+                     typeof(ESnapType), typeof(SnapshotBase), typeof(DestroySnapshot), typeof(ActiveSnapshot),
+                     typeof(PositionSnapshot), typeof(AnimatorSnapshot), typeof(NavMoveSnapshot), typeof(SplineMoveSnapshot),
+                     typeof(SnapshotAgent), typeof(ENodeType), typeof(ObjectParam), typeof(SharedHuntable), typeof(StateHelper),
+                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction),
+                     typeof(SnapshotAction), typeof(FinishAction), typeof(DelayAction), typeof(IntDictionary),
+                 })
+        {
+            registry.Register(type);
+        }
+    }
+}

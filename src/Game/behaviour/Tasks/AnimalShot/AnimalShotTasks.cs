@@ -1,0 +1,10 @@
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of animals reacting to shots.</summary>
+public static class AnimalShotTasks
+{
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
+    public static void Register()
+    {
+    }
+}

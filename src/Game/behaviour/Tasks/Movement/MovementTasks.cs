@@ -1,0 +1,10 @@
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of movement.</summary>
+public static class MovementTasks
+{
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
+    public static void Register()
+    {
+    }
+}

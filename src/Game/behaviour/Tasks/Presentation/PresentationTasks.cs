@@ -1,0 +1,10 @@
+namespace Marrowick;
+
+/// <summary>Behaviour tasks of presentation.</summary>
+public static class PresentationTasks
+{
+    /// <summary>Registers every task of the family with the tree runtime.</summary>
+    public static void Register()
+    {
+    }
+}
