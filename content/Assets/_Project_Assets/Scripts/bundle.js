@@ -174,6 +174,31 @@ var modules = {
         };
     },
 
+    // The world as the hunts use it: actors made from their templates, their components, the point database
+    // and the ground's entry for hunters, and the coin pop-ups over income.
+    'game/world': function (module, exports) {
+        var E = Host.Engine;
+        var M = Host.Marrowick;
+        var Actors = M.ActorObjects;
+        var COIN_COLOUR = new E.Color(1, 0.86, 0.25, 1);
+
+        // A new actor from its template, standing at the position.
+        exports.spawn = function (template, position) {
+            return Actors.InstantiateAt(template, position, E.Quaternion.Identity, null);
+        };
+        exports.animalOf = function (obj) { return Actors.GetAnimal(obj); };
+        exports.hunterOf = function (obj) { return Actors.GetHunter(obj); };
+        exports.destroy = function (obj) { if (obj) E.EngineObject.Destroy(obj); };
+
+        // Hunters come onto a ground at the middle of its west edge.
+        exports.entry = function (ground) { return new E.Vector3(200 * ground + 1, 0, 12 + 2 * ground); };
+
+        exports.coins = function (position, amount) {
+            var text = '+' + Math.round(amount);
+            Host.MyCommon.FloatingText.Show(new E.Vector3(position.x, position.y + 2.2, position.z), text, COIN_COLOUR);
+        };
+    },
+
     // The hunts: loads the hunting grounds, places an animal and a hunter on a ground, starts both behaviours,
     // turns every income report into money and, when both behaviours have finished, starts the next hunt.
     'game/hunt': function (module, exports, require) {
@@ -204,7 +229,9 @@ var modules = {
             var hunt = state.byUid[report.AnimalUid];
             var share = report.ProfitPercent;
             if (hunt) hunt.share += share;
-            var coins = player.earn(share * grounds.animal(report.AttributeId).value);
+            var amount = share * grounds.animal(report.AttributeId).value;
+            var coins = player.earn(amount);
+            world.coins(report.Position, amount);
             log.info('income: ground ' + report.HuntGroundId + ' uid ' + report.AnimalUid + ' reason ' + report.DeathReason +
                 ' share ' + format.share(share) + ' total ' + format.share(hunt ? hunt.share : share));
             if (exports.onIncome) exports.onIncome(report, coins);
@@ -231,7 +258,6 @@ var modules = {
                 setClickedMeat: function (count) { state.clickedMeat = count; return count; },
             });
             SceneLoader.LoadScene(exports.SCENE, function () {
-                world.finder().SetHgRank(0, 0);
                 startHunt(0);
             }, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
         };
@@ -241,45 +267,50 @@ var modules = {
             var animalInfo = grounds.animal(ANIMAL_ID);
             var hunterInfo = grounds.hunter(HUNTER_ID);
             var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, killed: false, disappeared: false, animalDone: false, hunterDone: false };
+
+            // The hunter comes in at the ground's edge; the animal grazes well out of its range, so it walks in first.
+            var entry = world.entry(ground);
+            var hunterObj = world.spawn(hunterInfo.template, entry);
+            var hunter = world.hunterOf(hunterObj);
+            var finder = hunter ? hunter.Finder : null;
+            if (!finder) {
+                log.error('no hunter or no point database on ground ' + ground + '; no hunt starts');
+                world.destroy(hunterObj);
+                return;
+            }
+
+            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2);
+            var animalObj = world.spawn(animalInfo.template, animalPos);
+            var animal = world.animalOf(animalObj);
+            animal.Uid = hunt.uid;
+            animal.stars = 1;
+            // Its first search walk takes the hunter near the animal.
+            hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, hunterInfo.huntRange - 2, 5);
+            hunter.HuntEndTotalMinute = 1e9;
+            hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
+            hunt.animal = animal;
+            hunt.hunterObj = hunterObj;
             state.byUid[hunt.uid] = hunt;
             state.current = hunt;
             state.hunts++;
+            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
 
-            var finder = world.finder();
-            var animalPos = finder.GetRandomPoint(ground, M.NavPathFinder.AnimalType);
-            var entry = world.entryFarFrom(ground, animalPos);
-            world.spawn(animalInfo.template, animalPos, function (animalObj) {
-                world.spawn(hunterInfo.template, entry, function (hunterObj) {
-                    var animal = world.animalOf(animalObj);
-                    var hunter = world.hunterOf(hunterObj);
-                    animal.Uid = hunt.uid;
-                    animal.stars = 1;
-                    // The hunter walks in towards the animal first: its first search point lies near it.
-                    hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, 9, 6);
-                    hunter.HuntEndTotalMinute = 1e9;
-                    hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
-                    hunt.animal = animal;
-                    hunt.hunterObj = hunterObj;
-                    log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
+            var manager = M.BTManager.Instance;
+            var a = new M.BehaviorInfo();
+            a.player = animal;
+            a.HuntGroundId = ground;
+            a.AttributeId = ANIMAL_ID;
+            a.EHGType = M.EHGType.Animals;
+            manager.StartBehavior(plan.animalType, plan.animalTree, a, function () { done(hunt, 'animal'); });
 
-                    var manager = M.BTManager.Instance;
-                    var a = new M.BehaviorInfo();
-                    a.player = animal;
-                    a.HuntGroundId = ground;
-                    a.AttributeId = ANIMAL_ID;
-                    a.EHGType = M.EHGType.Animals;
-                    manager.StartBehavior(plan.animalType, plan.animalTree, a, function () { done(hunt, 'animal'); });
-
-                    var h = new M.BehaviorInfo();
-                    h.player = hunter;
-                    h.HuntGroundId = ground;
-                    h.AttributeId = HUNTER_ID;
-                    h.WeaponId = WEAPON_ID;
-                    h.EHGType = M.EHGType.Customers;
-                    h.EHuntType = plan.huntType;
-                    manager.StartBehavior(plan.hunterType, plan.hunterTree, h, function () { done(hunt, 'hunter'); });
-                });
-            });
+            var h = new M.BehaviorInfo();
+            h.player = hunter;
+            h.HuntGroundId = ground;
+            h.AttributeId = HUNTER_ID;
+            h.WeaponId = WEAPON_ID;
+            h.EHGType = M.EHGType.Customers;
+            h.EHuntType = plan.huntType;
+            manager.StartBehavior(plan.hunterType, plan.hunterTree, h, function () { done(hunt, 'hunter'); });
         }
 
         function done(hunt, who) {
@@ -316,7 +347,8 @@ var modules = {
             GameEntry.UIFormLoader.OpenUIForm(exports.FORM, exports.GROUP, false, SENDER, function (form) {
                 screen.form = form;
                 var panel = form.Transform.Find('FrontPanel').SceneObject;
-                screen.money = UIBuilder.CreateText(panel, 'Money', moneyText(player.money.Value), 30, 0.85, 0.94, 360, 48);
+                screen.money = UIBuilder.CreateText(panel, 'Money', moneyText(player.money.Value), 32, 0.84, 0.94, 360, 56);
+                screen.money.Alignment = Host.Engine.UI.TextAnchor.MiddleRight;
                 player.money.AddObserver(function (value) { screen.money.Content = moneyText(value); });
             });
             return screen;
