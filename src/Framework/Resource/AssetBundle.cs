@@ -164,6 +164,7 @@ public static class AssetConverter
         if (assetType is null || assetType == typeof(TextAsset) || assetType == typeof(object)) return new TextAsset(System.IO.Path.GetFileNameWithoutExtension(assetName), bytes);
         if (assetType == typeof(byte[])) return bytes;
         if (assetType == typeof(ObjectTemplate)) return ObjectTemplate.Parse(new TextAsset(string.Empty, bytes).Text);
+        if (assetType == typeof(Material)) return Material.Parse(new TextAsset(string.Empty, bytes).Text);
         return null;
     }
 }

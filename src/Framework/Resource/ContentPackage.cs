@@ -84,6 +84,7 @@ public static class ContentPackage
                 var name = new ResourceName(bundle, null, BundleExtension);
                 if (!ResourcePath.IsSafe(name, null)) throw new FrameworkException(Utility.Text.Format("Folder '{0}' can not name a bundle.", bundle));
                 files.Sort((a, b) => string.CompareOrdinal(a.AssetName, b.AssetName));
+                foreach (var f in files) CheckAsset(f.AssetName, f.File);
                 byte[] bytes = AssetBundle.Build(files.Select(f => KeyValuePair.Create(f.AssetName, File.ReadAllBytes(f.File))));
                 bool inArchive = readWrite.Contains(bundle);
                 File.WriteAllBytes(Path.Combine(inArchive ? staging : outputFolder, name.FullName), bytes);
@@ -127,6 +128,23 @@ public static class ContentPackage
         finally
         {
             Directory.Delete(staging, recursive: true);
+        }
+    }
+
+    /// <summary>The extension of a material asset: its JSON form (shader name, colour, named floats and the rest).</summary>
+    public const string MaterialExtension = ".mat";
+
+    // An asset kind the resource manager reads must read: a material that does not parse fails the build, not the game.
+    static void CheckAsset(string assetName, string file)
+    {
+        if (!assetName.EndsWith(MaterialExtension, StringComparison.OrdinalIgnoreCase)) return;
+        try
+        {
+            Material.Parse(File.ReadAllText(file));
+        }
+        catch (JsonException ex)
+        {
+            throw new FrameworkException(Utility.Text.Format("Material '{0}' is not valid: {1}", assetName, ex.Message), ex);
         }
     }
 

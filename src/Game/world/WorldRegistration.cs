@@ -24,11 +24,18 @@ public static class WorldRegistration
         ComponentRegistry.Register<global::HuntingGroundNoticeBoard>();
         ComponentRegistry.Register<global::ParkingLotNoticeBoard>();
         ComponentRegistry.Register<global::WorldUIComponentCs>();
+        AnimalsRegistration.RegisterComponents();
+        HuntersRegistration.RegisterComponents();
+        ToolsRegistration.RegisterComponents();
+        EffectsRegistration.RegisterComponents();
     }
 
     public static void RegisterScripts(BindingRegistry registry)
     {
-        registry.RegisterMembers(typeof(Animal), null);
+        AnimalsRegistration.RegisterScripts(registry);
+        HuntersRegistration.RegisterScripts(registry);
+        ToolsRegistration.RegisterScripts(registry);
+        EffectsRegistration.RegisterScripts(registry);
         registry.RegisterDeclared(typeof(CircleParam));
         registry.RegisterDeclared(typeof(ProgressBarParam));
         registry.RegisterDeclared(typeof(EmotionParam));

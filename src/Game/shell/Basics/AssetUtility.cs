@@ -48,5 +48,8 @@ public static class AssetUtility
 
     public static string GetMaterialAsset(string assetName) => Format("Materials/{0}.mat", assetName);
 
+    /// <summary>A particle effect's object template, in the particle folder.</summary>
+    public static string GetParticleAsset(string assetName) => Format("Particle/{0}.prefab", assetName);
+
     static string Format(string pattern, params object?[] args) => Root + string.Format(CultureInfo.InvariantCulture, pattern, args);
 }

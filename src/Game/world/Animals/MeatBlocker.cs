@@ -1,0 +1,67 @@
+using Engine;
+using Scripting;
+
+namespace Marrowick;
+
+/// <summary>
+/// The invisible tap blocker at a carcass: it catches taps on the body (with a handler that does nothing) and goes
+/// 2 s after its animal is gone.
+/// </summary>
+[ScriptVisible]
+public sealed class MeatBlocker : SceneComponent
+{
+    /// <summary>The collider name of the blocker (and its object's name).</summary>
+    public const string ColliderName = "MeatBlocker";
+
+    /// <summary>The purpose key of the blocker's tap handler.</summary>
+    public const string UsedFor = "MeatBlockerClick";
+
+    static RayManager? registeredOn;
+
+#pragma warning disable CA1051 // the blocker's fields, read by the scripts under these names
+    /// <summary>The carcass it stands at.</summary>
+    public Animal? animal;
+
+    /// <summary>Nothing reads it.</summary>
+    public float autoDestroyTime = float.MaxValue;
+
+    /// <summary>How long the blocker outlives its animal, seconds.</summary>
+    public float autoDestroyTimeAfterAnimalDisappear = 2f;
+
+    /// <summary>Game time at which its animal was found gone.</summary>
+    public float autoDestroyBegin = float.MaxValue;
+#pragma warning restore CA1051
+
+    /// <summary>Whether the blocker's tap handler is registered with the current dispatcher.</summary>
+    public static bool isReg => registeredOn != null && ReferenceEquals(registeredOn, RayManager.Instance);
+
+    protected override void Start()
+    {
+        EnsureRegistered();
+        SceneObject.Name = ColliderName;
+    }
+
+    protected override void Update()
+    {
+        EnsureRegistered();
+        float now = Time.GameTime;
+        if (autoDestroyBegin > now && animal == null) autoDestroyBegin = now;
+        if (now >= autoDestroyBegin + autoDestroyTimeAfterAnimalDisappear) Destroy(SceneObject);
+    }
+
+    static void EnsureRegistered()
+    {
+        if (isReg) return;
+        var dispatcher = RayManager.Instance;
+        if (dispatcher == null) return;
+        if (!dispatcher.Has(ColliderName)) dispatcher.Register(ColliderName, UsedFor, MeatBlockerClicked);
+        registeredOn = dispatcher;
+    }
+
+    /// <summary>The blocker's tap handler: it does nothing.</summary>
+    public static void MeatBlockerClicked(Transform t)
+    {
+    }
+
+    internal static void ResetForTests() => registeredOn = null;
+}

@@ -1,0 +1,101 @@
+using Engine;
+using Engine.Templating;
+using Scripting;
+
+namespace Marrowick;
+
+/// <summary>
+/// One meat piece of a carcass. A tap on it (through the tap dispatcher), the hunter's collection or, after a
+/// helicopter kill, the piece itself collects it: it pays its share of the carcass value and, when it is the last
+/// one, the animal reports its disappearance.
+/// </summary>
+[ScriptVisible]
+public sealed class MeatObj : SceneComponent
+{
+    /// <summary>The collider name of a piece that answers taps (and the name of every laid-out piece).</summary>
+    public const string ColliderName = "MeatObj";
+
+    /// <summary>The purpose key of the pieces' tap handler.</summary>
+    public const string UsedFor = "MeatClick";
+
+    /// <summary>The name of a piece tapped or collected by itself.</summary>
+    public const string ClickedName = "MeatObjClicked";
+
+    /// <summary>The name of a piece collected by a hunter.</summary>
+    public const string CollectedName = "MeatObjCollected";
+
+    internal const string NoPieceError = "点击的物体上没有肉块: ";
+
+    // The dispatcher the tap handler was registered with: a new dispatcher (a reloaded scene) gets it again.
+    static RayManager? registeredOn;
+
+#pragma warning disable CA1051 // the piece's fields, set by the carcass and read by the scripts under these names
+    /// <summary>The carcass it belongs to.</summary>
+    public Animal? animal;
+
+    /// <summary>Its index in the carcass's piece arrays.</summary>
+    public int seq;
+
+    /// <summary>Game time at which the piece collects itself; never by default.</summary>
+    public float autoClickMeatTime = float.MaxValue;
+
+    /// <summary>The piece already collected itself.</summary>
+    public bool autoClickedMeat;
+
+    /// <summary>The effect made where the piece is picked up; set on the piece's template.</summary>
+    public ObjectTemplate? par;
+#pragma warning restore CA1051
+
+    /// <summary>Whether the pieces' tap handler is registered with the current dispatcher.</summary>
+    public static bool isReg => registeredOn != null && ReferenceEquals(registeredOn, RayManager.Instance);
+
+    protected override void Start() => EnsureRegistered();
+
+    protected override void Update()
+    {
+        EnsureRegistered();
+        if (!autoClickedMeat && Time.GameTime >= autoClickMeatTime)
+        {
+            autoClickedMeat = true;
+            MeatObjClicked(Transform);
+        }
+    }
+
+    static void EnsureRegistered()
+    {
+        if (isReg) return;
+        var dispatcher = RayManager.Instance;
+        if (dispatcher == null) return;
+        if (!dispatcher.Has(ColliderName)) dispatcher.Register(ColliderName, UsedFor, MeatObjClicked);
+        registeredOn = dispatcher;
+    }
+
+    /// <summary>Collects the piece on <paramref name="t"/>: pays the carcass share divided by the scripts' meat count,
+    /// marks it collected (the last one reports the disappearance), hides it with its pick-up effect and counts the
+    /// click. A piece clicked already does nothing.</summary>
+    public static void MeatObjClicked(Transform t)
+    {
+        var piece = t.Alive() ? t.SceneObject.GetComponent<MeatObj>() : null;
+        if (piece is null)
+        {
+            Log.Error(NoPieceError + (t.Alive() ? t.SceneObject.Name : string.Empty));
+            return;
+        }
+
+        var animal = piece.animal;
+        if (animal == null || animal.meatObjsIsClicked is not { } clicked || piece.seq < 0 || piece.seq >= clicked.Length) return;
+        if (clicked[piece.seq]) return;
+        clicked[piece.seq] = true;
+        float share = TSBridge.CollectBodyMoneyRate(animal.Id) / TSBridge.MeatCount(animal.Id, animal.stars);
+        animal.ShowCoin(share, piece.seq);
+        animal.SetMeatCollectedAndCheckNotifyDisappeared(piece.seq);
+        piece.SceneObject.SetActive(false);
+        if (piece.par is { } effect) Instantiate(effect, t.Position, Quaternion.Identity);
+        piece.SceneObject.Name = ClickedName;
+        TSBridge.clickedMeatCount++;
+        TSBridge.Required(TSBridge.SetClickedMeatCount, TSBridge.Required(TSBridge.GetClickedMeatCount, 0) + 1);
+    }
+
+    /// <summary>Forgets the dispatcher the handler went to (for tests).</summary>
+    internal static void ResetForTests() => registeredOn = null;
+}
