@@ -1,0 +1,81 @@
+using Engine;
+using Engine.Templating;
+using Framework;
+using Game.Tests.Shell;
+using Marrowick;
+using MyCommon;
+
+namespace Game.Tests.Actors;
+
+/// <summary>
+/// A world for the actors on the fixed-step clock: the shipped hunting-ground registry scene, the framework's event
+/// and resource components in the editor resource mode reading the repository's content (so the shipped effect,
+/// meat and blocker templates load a frame after they are asked for), a tap dispatcher, an empty script bridge and
+/// fresh effect pools. Income reports and disappearances are recorded in order in <see cref="Events"/>.
+/// </summary>
+sealed class ActorsFixture : IDisposable
+{
+    readonly string previousContent = Application.ContentPath;
+    readonly double step;
+
+    public ActorsFixture(double step = 1.0 / 64.0)
+    {
+        this.step = step;
+        GameLoop.Reset(new FixedStepClock(step));
+        FrameworkComponents.Reset();
+        GameComponents.RegisterAll();
+        HuntGroundContainer.ResetForTests();
+        TSBridge.ResetForTests();
+        Animal.ResetPoolsForTests();
+        MeatObj.ResetForTests();
+        MeatBlocker.ResetForTests();
+        Application.Configure(content: LaunchFixture.RepoContentPath);
+        EngineObject.Instantiate(ObjectTemplate.Parse("""
+            { "name": "Framework", "children": [ { "name": "Builtin", "components": [
+              { "type": "BaseComponent", "fields": { "m_EditorResourceMode": true } }, { "type": "EventComponent" },
+              { "type": "ResourceComponent" }, { "type": "EditorResourceComponent" } ] } ] }
+            """));
+        GameEntry.InitBuiltinComponents();
+        var roots = ObjectTemplate.ParseScene(File.ReadAllText(Path.Combine(LaunchFixture.RepoContentPath, "Scenes", "HuntGrounds.json")));
+        foreach (var root in roots) EngineObject.Instantiate(root);
+        Dispatcher = new SceneObject("RayManager").AddComponent<RayManager>();
+
+        TSBridge.AddAnimalProfitAction = p => Events.Add(FormattableString.Invariant($"income {p.ProfitPercent:0.####} reason {p.DeathReason}"));
+        TSBridge.NotifyAnimalDisappeared = (g, id, uid) => Events.Add(FormattableString.Invariant($"disappeared {g} {id} {uid}"));
+    }
+
+    public RayManager Dispatcher { get; }
+
+    /// <summary>What the scripts heard, in order.</summary>
+    public List<string> Events { get; } = [];
+
+    /// <summary>An animal on a scene object of its own with the three anchors, a body and an outline.</summary>
+    public static Animal NewAnimal(string name = "Deer", Vector3 position = default)
+    {
+        var obj = EngineObject.Instantiate(ObjectTemplate.Parse($$"""
+            { "name": "{{name}}", "position": [{{position.x}}, {{position.y}}, {{position.z}}], "components": [ { "type": "Animal" } ], "children": [
+              { "name": "Model", "components": [ { "type": "SkinnedMeshRenderer", "fields": { "SharedMaterials": [ { "name": "Fur", "color": [0.6, 0.4, 0.2, 1] } ] } }, { "type": "Outline" } ],
+                "children": [ { "name": "Spine", "children": [ { "name": "ArrowA" }, { "name": "ArrowB" } ] } ] },
+              { "name": "Point", "position": [0, 1.2, 0.4] },
+              { "name": "BloodPoint", "position": [0, 1.0, 0] },
+              { "name": "ShcokPoint", "position": [0, 1.8, 0] },
+              { "name": "Shadowround", "components": [ { "type": "ShapeRenderer" } ] } ] }
+            """));
+        return obj.GetComponent<Animal>()!;
+    }
+
+    /// <summary>Runs <paramref name="seconds"/> of game time (whole frames, rounded up).</summary>
+    public void Run(double seconds) => GameLoop.Run((int)Math.Ceiling((seconds / step) - 1e-9));
+
+    public void Dispose()
+    {
+        Animal.ResetPoolsForTests();
+        MeatObj.ResetForTests();
+        MeatBlocker.ResetForTests();
+        HuntGroundContainer.ResetForTests();
+        TSBridge.ResetForTests();
+        FrameworkComponents.Reset();
+        GameLoop.Reset();
+        Application.Configure(content: previousContent);
+    }
+}
