@@ -367,6 +367,7 @@ var modules = {
         log.info('start: version ' + (info ? info.GameVersion : '?') + ', play ' + player.countPlay() + ', money ' + startMoney);
 
         exports.screen = screen.open();
+        exports.player = player;
         exports.hunt = hunt;
         hunt.start();
 
