@@ -71,6 +71,7 @@ public sealed class FootHuntTests
         var hunterObj = ActorObjects.InstantiateAt("Hunters/Hunter01", Entry, Quaternion.Identity, null)!;
         var hunter = hunterObj.GetComponent<Hunter>()!;
         var finder = hunter.Finder!;
+        finder.SetHgRank(0, NavPathFinder.maxRank);
         var animalPos = finder.GetRandomPoseInCircleOfHg(0, NavPathFinder.AnimalType, Entry, 40f, 14f);
         animal = ActorObjects.InstantiateAt("Animals/Deer", animalPos, Quaternion.Identity, null)!.GetComponent<Animal>()!;
         animal.Uid = Uid;

@@ -70,14 +70,15 @@ var modules = {
         }
 
         // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers (for the later hunts).
+        // The rank opens the ground's walkable points; every ground is open to its full extent (rank 5) for now.
         exports.plan = [
-            { ground: 0, hunts: [foot(), { kind: 'trap', huntType: T.Trap }, { kind: 'watchtower', tree: 'BunkerHunt', huntType: T.Watchtower }] },
-            { ground: 1, hunts: [foot(), { kind: 'dog', tree: 'DogHunt', huntType: T.Dog }] },
-            { ground: 2, hunts: [foot(), { kind: 'tent', tree: 'BunkerHunt', huntType: T.Tent }] },
-            { ground: 3, hunts: [foot(), { kind: 'horseback', tree: 'HorseHunt', huntType: T.Horse }] },
-            { ground: 4, hunts: [foot(), { kind: 'car', tree: 'CarHunt', huntType: T.Car }] },
-            { ground: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt', huntType: T.Plane }] },
-            { ground: 6, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt7', huntType: T.Plane }] },
+            { ground: 0, rank: 5, hunts: [foot(), { kind: 'trap', huntType: T.Trap }, { kind: 'watchtower', tree: 'BunkerHunt', huntType: T.Watchtower }] },
+            { ground: 1, rank: 5, hunts: [foot(), { kind: 'dog', tree: 'DogHunt', huntType: T.Dog }] },
+            { ground: 2, rank: 5, hunts: [foot(), { kind: 'tent', tree: 'BunkerHunt', huntType: T.Tent }] },
+            { ground: 3, rank: 5, hunts: [foot(), { kind: 'horseback', tree: 'HorseHunt', huntType: T.Horse }] },
+            { ground: 4, rank: 5, hunts: [foot(), { kind: 'car', tree: 'CarHunt', huntType: T.Car }] },
+            { ground: 5, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt', huntType: T.Plane }] },
+            { ground: 6, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt7', huntType: T.Plane }] },
         ];
 
         exports.animals = {
@@ -264,6 +265,7 @@ var modules = {
 
         function startHunt(ground) {
             var plan = grounds.plan[ground].hunts[0];
+            var rank = grounds.plan[ground].rank;
             var animalInfo = grounds.animal(ANIMAL_ID);
             var hunterInfo = grounds.hunter(HUNTER_ID);
             var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, killed: false, disappeared: false, animalDone: false, hunterDone: false };
@@ -279,6 +281,7 @@ var modules = {
                 return;
             }
 
+            finder.SetHgRank(ground, rank);
             var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2);
             var animalObj = world.spawn(animalInfo.template, animalPos);
             var animal = world.animalOf(animalObj);
