@@ -17,11 +17,40 @@ public sealed class BundleHuntTests
     {
         using var fx = new HuntFixture(shippedBundle: true);
         var pops = new HashSet<string>(StringComparer.Ordinal);
-        Frames.Until("the first hunt to complete", () =>
+        bool Watch()
         {
             foreach (var text in SceneObject.FindObjectsOfType<FloatingText>()) pops.Add(text.GetComponent<TextMesh>()!.Text);
             return fx.Log.Contains("[bundle] hunt complete:");
+        }
+
+        // The player taps the piece farthest from the hunter once the meat has landed on its ring, before the
+        // hunter (who takes the nearest first) gets there: the tap collects it and the money rises at once.
+        Animal? deer = null;
+        Frames.Until("the meat to lie out", () =>
+        {
+            Watch();
+            deer ??= SceneObject.FindFirstObjectOfType<Animal>();
+            return deer.Alive() && deer.loadedMeat;
         }, 60 * 60, () => string.Join("\n", BundleLines(fx)));
+        for (int i = 0; i < 110; i++)
+        {
+            Watch();
+            GameLoop.Step();
+        }
+
+        var hunter = SceneObject.FindFirstObjectOfType<Hunter>()!;
+        var piece = deer!.meatObjs!.OrderByDescending(m => Vector3.Distance(m!.Transform.Position, hunter.Transform.Position)).First()!;
+        int before = VxPrefs.GetInt("Money", 0);
+        var at = Camera.Main!.WorldToScreenPoint(piece.Transform.Position);
+        Input.SetFingers([(0, new Vector2(at.x, at.y))], (float)HuntFixture.Step);
+        GameLoop.Step();
+        Input.SetFingers([], (float)HuntFixture.Step);
+        GameLoop.Step();
+        Assert.Equal("MeatObjClicked", piece.Name);
+        Assert.InRange(VxPrefs.GetInt("Money", 0) - before, 26, 27);
+        Assert.Equal(1, TSBridge.clickedMeatCount);
+
+        Frames.Until("the first hunt to complete", Watch, 60 * 60, () => string.Join("\n", BundleLines(fx)));
 
         Assert.Equal(
             [
@@ -35,7 +64,8 @@ public sealed class BundleHuntTests
                 "[bundle] hunt complete: ground 0 uid 1001 share 1.0",
             ],
             BundleLines(fx));
-        // A deer is worth 100: the shot's fifth and three pieces of the rest, paid in whole coins and saved.
+        // A deer is worth 100: the shot's fifth and three pieces of the rest (one tapped, two collected by the
+        // hunter), paid in whole coins and saved.
         Assert.Equal(200, VxPrefs.GetInt("Money", 0));
         Assert.Equal(["+20", "+27"], pops.Order(StringComparer.Ordinal));
         var label = GameEntry.UI!.GetUIForm(AssetUtility.GetUIFormAsset("MainForm"))!.Transform.Find("FrontPanel/Money")!.SceneObject.GetComponent<Engine.UI.Text>()!;

@@ -23,6 +23,7 @@ sealed class HuntFixture : IDisposable
         "baseZipPath ", // the start-up names the built-in archive it unpacks
         "OnSceneLoaded ....", // the cloud-save component hears every scene load
         ProcedureLaunchTsEnv.DestroyLogLine, // the script host's environment ends with the framework
+        "Hit ------ $", // the tap dispatcher names every collider a tap reached
     ];
 
     readonly LaunchFixture launch = new();
