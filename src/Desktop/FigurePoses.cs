@@ -4,7 +4,7 @@ using EVector3 = Engine.Vector3;
 namespace Desktop;
 
 /// <summary>Where a part is drawn: a world position, rotation and scale, like a transform's but for drawing only.</summary>
-internal readonly record struct Placement(EVector3 Position, Quaternion Rotation, EVector3 Scale)
+public readonly record struct Placement(EVector3 Position, Quaternion Rotation, EVector3 Scale)
 {
     public EVector3 TransformPoint(EVector3 local) => Position + Rotation * EVector3.Scale(Scale, local);
 
@@ -18,7 +18,7 @@ internal readonly record struct Placement(EVector3 Position, Quaternion Rotation
 /// root itself is never bent, so what hangs on it (meat pieces, effects, the shot line) stays where it is. Only the
 /// picture changes: the scene's transforms stay as the simulation left them.
 /// </summary>
-internal sealed class FigurePoses
+public sealed class FigurePoses
 {
     static readonly int Walk = Animator.StringToHash("Walk");
     static readonly int WalkSee = Animator.StringToHash("WalkSee");
