@@ -34,4 +34,12 @@ public static class BindingRegistryExtension
         names.ExceptWith(except);
         registry.RegisterMembers(type, null, [.. names]);
     }
+
+    /// <summary>Registers a scene component type with the members it marks itself and, from the engine, its scene
+    /// object, node and name, so the scripts can go from the component to its object.</summary>
+    public static void RegisterComponent(this BindingRegistry registry, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.RegisterMembers(type, null, nameof(Engine.SceneComponent.SceneObject), nameof(Engine.SceneComponent.Transform), nameof(Engine.SceneComponent.Name));
+    }
 }

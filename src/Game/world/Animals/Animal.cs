@@ -261,7 +261,7 @@ public partial class Animal : Huntable
     /// marks the animal.</summary>
     public void Mark(Hunter? hunter)
     {
-        if (markHunter is not null)
+        if (markHunter.Alive())
             Log.Error(MarkHunterError + NameOf(markHunter) + "   new : " + NameOf(hunter));
         markHunter = hunter;
         if (hunter.Alive())

@@ -16,7 +16,7 @@ public sealed class MeatBlocker : SceneComponent
     /// <summary>The purpose key of the blocker's tap handler.</summary>
     public const string UsedFor = "MeatBlockerClick";
 
-    static RayManager? registeredOn;
+    static readonly TapRegistration Tap = new(ColliderName, UsedFor, MeatBlockerClicked);
 
 #pragma warning disable CA1051 // the blocker's fields, read by the scripts under these names
     /// <summary>The carcass it stands at.</summary>
@@ -33,35 +33,27 @@ public sealed class MeatBlocker : SceneComponent
 #pragma warning restore CA1051
 
     /// <summary>Whether the blocker's tap handler is registered with the current dispatcher.</summary>
-    public static bool isReg => registeredOn != null && ReferenceEquals(registeredOn, RayManager.Instance);
+    public static bool isReg => Tap.IsRegistered;
 
     protected override void Start()
     {
-        EnsureRegistered();
+        Tap.Ensure();
         SceneObject.Name = ColliderName;
     }
 
     protected override void Update()
     {
-        EnsureRegistered();
+        Tap.Ensure();
         float now = Time.GameTime;
         if (autoDestroyBegin > now && animal == null) autoDestroyBegin = now;
         if (now >= autoDestroyBegin + autoDestroyTimeAfterAnimalDisappear) Destroy(SceneObject);
     }
 
-    static void EnsureRegistered()
-    {
-        if (isReg) return;
-        var dispatcher = RayManager.Instance;
-        if (dispatcher == null) return;
-        if (!dispatcher.Has(ColliderName)) dispatcher.Register(ColliderName, UsedFor, MeatBlockerClicked);
-        registeredOn = dispatcher;
-    }
 
     /// <summary>The blocker's tap handler: it does nothing.</summary>
     public static void MeatBlockerClicked(Transform t)
     {
     }
 
-    internal static void ResetForTests() => registeredOn = null;
+    internal static void ResetForTests() => Tap.Forget();
 }

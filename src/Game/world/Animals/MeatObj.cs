@@ -24,10 +24,9 @@ public sealed class MeatObj : SceneComponent
     /// <summary>The name of a piece collected by a hunter.</summary>
     public const string CollectedName = "MeatObjCollected";
 
-    internal const string NoPieceError = "点击的物体上没有肉块: ";
+    internal const string NoPieceError = "The tapped object carries no meat piece: ";
 
-    // The dispatcher the tap handler was registered with: a new dispatcher (a reloaded scene) gets it again.
-    static RayManager? registeredOn;
+    static readonly TapRegistration Tap = new(ColliderName, UsedFor, MeatObjClicked);
 
 #pragma warning disable CA1051 // the piece's fields, set by the carcass and read by the scripts under these names
     /// <summary>The carcass it belongs to.</summary>
@@ -47,13 +46,13 @@ public sealed class MeatObj : SceneComponent
 #pragma warning restore CA1051
 
     /// <summary>Whether the pieces' tap handler is registered with the current dispatcher.</summary>
-    public static bool isReg => registeredOn != null && ReferenceEquals(registeredOn, RayManager.Instance);
+    public static bool isReg => Tap.IsRegistered;
 
-    protected override void Start() => EnsureRegistered();
+    protected override void Start() => Tap.Ensure();
 
     protected override void Update()
     {
-        EnsureRegistered();
+        Tap.Ensure();
         if (!autoClickedMeat && Time.GameTime >= autoClickMeatTime)
         {
             autoClickedMeat = true;
@@ -61,14 +60,6 @@ public sealed class MeatObj : SceneComponent
         }
     }
 
-    static void EnsureRegistered()
-    {
-        if (isReg) return;
-        var dispatcher = RayManager.Instance;
-        if (dispatcher == null) return;
-        if (!dispatcher.Has(ColliderName)) dispatcher.Register(ColliderName, UsedFor, MeatObjClicked);
-        registeredOn = dispatcher;
-    }
 
     /// <summary>Collects the piece on <paramref name="t"/>: pays the carcass share divided by the scripts' meat count,
     /// marks it collected (the last one reports the disappearance), hides it with its pick-up effect and counts the
@@ -97,5 +88,5 @@ public sealed class MeatObj : SceneComponent
     }
 
     /// <summary>Forgets the dispatcher the handler went to (for tests).</summary>
-    internal static void ResetForTests() => registeredOn = null;
+    internal static void ResetForTests() => Tap.Forget();
 }

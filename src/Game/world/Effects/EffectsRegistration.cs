@@ -1,8 +1,9 @@
 using Engine;
 using Engine.Templating;
+using Marrowick;
 using Scripting;
 
-namespace Marrowick;
+namespace MyCommon;
 
 /// <summary>The effects' room: weapon effects, the effect pools and the outlined areas.</summary>
 public static class EffectsRegistration
@@ -17,10 +18,10 @@ public static class EffectsRegistration
     public static void RegisterScripts(BindingRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        ActorBindings.Register(registry, typeof(WeaponEffect));
-        ActorBindings.Register(registry, typeof(ArrowEffect));
-        ActorBindings.Register(registry, typeof(GunEffect));
-        ActorBindings.Register(registry, typeof(global::AudioAreaRange));
+        registry.RegisterComponent(typeof(WeaponEffect));
+        registry.RegisterComponent(typeof(ArrowEffect));
+        registry.RegisterComponent(typeof(GunEffect));
+        registry.RegisterComponent(typeof(global::AudioAreaRange));
         registry.Register(typeof(BloodPool<ParticleSystem>), "Marrowick.ParticleBloodPool");
         registry.Register(typeof(BloodPool<Transform>), "Marrowick.NodeBloodPool");
         registry.Register(typeof(ActorObjects));

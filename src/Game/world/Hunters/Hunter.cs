@@ -28,8 +28,8 @@ public class Hunter : Huntable
     internal const string NoTrailError = "找不到拖尾";
     internal const string InterruptTargetError = "换猎导强行打断的动物=";
     internal const string BadDirectionError = "获取方向错误： 不确定的方向 ： ";
-    internal const string NoShotTargetError = "开枪时没有目标, 猎人=";
-    internal const string NoGunEffectError = "射击特效上没有 GunEffect: ";
+    internal const string NoShotTargetError = "A shot without a target, by the hunter ";
+    internal const string NoGunEffectError = "The shot-effect template carries no weapon effect: ";
 
     string? aimAnimation;
     string? shotAnimation;
@@ -56,7 +56,7 @@ public class Hunter : Huntable
     public float CurBehaviorTime;
 
     /// <summary>How the hunter hunts.</summary>
-    public EHuntType eHuntType = EHuntType.Normal;
+    public EHuntType eHuntType;
 
     /// <summary>Debug record of the last target.</summary>
     public string? debugTargetName;

@@ -1,7 +1,8 @@
 using Engine.Templating;
+using Marrowick;
 using Scripting;
 
-namespace Marrowick;
+namespace MyCommon;
 
 /// <summary>The hunters' room: the hunter and its animation-event receiver.</summary>
 public static class HuntersRegistration
@@ -15,7 +16,7 @@ public static class HuntersRegistration
     public static void RegisterScripts(BindingRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        ActorBindings.Register(registry, typeof(Hunter));
-        ActorBindings.Register(registry, typeof(HumanAnimatorEvent));
+        registry.RegisterComponent(typeof(Hunter));
+        registry.RegisterComponent(typeof(HumanAnimatorEvent));
     }
 }

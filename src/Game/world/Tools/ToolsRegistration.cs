@@ -1,7 +1,8 @@
 using Engine.Templating;
+using Marrowick;
 using Scripting;
 
-namespace Marrowick;
+namespace MyCommon;
 
 /// <summary>The tools' room: traps, baits and dogs.</summary>
 public static class ToolsRegistration
@@ -15,7 +16,7 @@ public static class ToolsRegistration
     public static void RegisterScripts(BindingRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);
-        ActorBindings.Register(registry, typeof(global::Trap));
-        ActorBindings.Register(registry, typeof(global::Dog));
+        registry.RegisterComponent(typeof(global::Trap));
+        registry.RegisterComponent(typeof(global::Dog));
     }
 }

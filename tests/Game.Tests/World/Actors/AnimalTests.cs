@@ -146,4 +146,44 @@ public sealed class AnimalTests : IDisposable
         Assert.True(animal.highlightEffect!.Highlighted);
         Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Error);
     }
+
+    [Fact]
+    public void The_looks_load_their_materials_the_gold_reaches_meat_laid_out_later_and_ends_with_its_star_returned_once()
+    {
+        TSBridge.GetMeatModel = _ => "Animals/meat/Meat01";
+        TSBridge.GetMeatCount = (_, _) => 2;
+        var animal = ActorsFixture.NewAnimal();
+        var body = animal.changeGoldSkins.Single();
+        var fur = body.SharedMaterial;
+
+        float asked = Time.TimeSinceLevelLoad;
+        animal.ShowSliver(2f);
+        fx.Run(0.1);
+        var ghost = body.SharedMaterial!;
+        Assert.StartsWith("Shaking", ghost.Name, StringComparison.Ordinal);
+        Assert.Equal(2f, ghost.GetFloat("_GhostScaleTo"));
+        // The ghost starts when the material arrived, a frame after it was asked for.
+        Assert.InRange(ghost.GetFloat("_GhostBeginTime"), asked, asked + 0.05f);
+        animal.HideSliver();
+        Assert.Same(fur, body.SharedMaterial);
+
+        animal.ShowGold();
+        fx.Run(0.1);
+        Assert.Equal(["Fur", "Gold"], body.SharedMaterials.Select(m => m!.Name));
+        Assert.Same(animal.LockUIPos, animal.goldStarParticle!.Transform.Parent);
+        animal.ShowMeat(0f, 0f);
+        fx.Run(0.1);
+        var meat = animal.meatObjs!.Select(o => o!.GetComponent<MeshRenderer>()!).ToArray();
+        Assert.All(meat, m => Assert.Equal("Gold", m.SharedMaterials[^1]!.Name));
+
+        // The layout sent the star back early; the end of the look does not store it a second time.
+        Assert.Equal(1, Animal.goldStarPool!.Count);
+        using var log = new LogCapture();
+        animal.HideGold();
+        Assert.Equal(1, Animal.goldStarPool.Count);
+        Assert.All(meat, m => Assert.Equal(1, m.MaterialCount));
+        Assert.Equal(["Fur"], body.SharedMaterials.Select(m => m!.Name));
+        animal.HideGold();
+        Assert.Contains(log.Messages(LogType.Warning), w => w.StartsWith(Animal.NoGoldStarWarning, StringComparison.Ordinal));
+    }
 }

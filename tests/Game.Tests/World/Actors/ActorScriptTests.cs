@@ -1,0 +1,39 @@
+using Engine;
+using Marrowick;
+
+namespace Game.Tests.Actors;
+
+/// <summary>What the scripts reach of the actors: from a scene object to its animal or hunter, and their members by name.</summary>
+[Collection("Global")]
+public sealed class ActorScriptTests : IDisposable
+{
+    readonly ActorsFixture fx = new();
+    readonly BoundScripts env = new("actor-script-");
+
+    public void Dispose()
+    {
+        env.Dispose();
+        fx.Dispose();
+    }
+
+    [Fact]
+    public void Scripts_find_the_actor_components_of_an_object_and_use_them()
+    {
+        TSBridge.QueryBloodFunc = _ => 4;
+        TSBridge.HuntRange = (_, _) => 15f;
+        var deer = ActorsFixture.NewAnimal("Deer");
+        var hunter = new SceneObject("Hunter01").AddComponent<Hunter>();
+        env.Environment.SetGlobal("deerObject", deer.SceneObject);
+        env.Environment.SetGlobal("hunterObject", hunter.SceneObject);
+
+        var answer = env.Eval("""
+            var O = Host.Marrowick.ActorObjects;
+            var a = O.GetAnimal(deerObject), h = O.GetHunter(hunterObject);
+            a.Id = 101; a.Uid = 7; a.stars = 2;
+            var left = a.HP_Decrease(1, Host.Marrowick.Animal.ClickSpeedupHitInfo);
+            a.Mark(h); h.Target = a; h.eHuntType = Host.Marrowick.EHuntType.GuideHuntGround;
+            [left, a.MaxHP, a.IsMarked, a.MarkHunter.SceneObject.Name, h.Target.Uid, h.GetHuntRange, O.GetHunter(deerObject) === null, a.SceneObject.Name].join()
+            """);
+        Assert.Equal("3,4,true,Hunter01,7,30,true,Deer(Clone)", answer);
+    }
+}
