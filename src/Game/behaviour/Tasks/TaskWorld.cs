@@ -87,6 +87,9 @@ static class TaskWorld
         }
     }
 
+    /// <summary>What a hunter task refuses a player that is no hunter with.</summary>
+    public const string NotAHunter = "the player is not a hunter";
+
     /// <summary>The warning of a hunter task whose expectations do not hold; the task then answers failure.</summary>
     public static BehaviourStatus Refuse(BehaviourTask task, string what)
     {

@@ -6,7 +6,8 @@ using Scripting;
 /// <summary>
 /// The death display: plays the animal's death animation, and a second of real time later shows the smoke, reports
 /// the kill to the scripts and lays out the meat, or, for a kill from a vehicle or bunker, hides the body and pays
-/// the carcass at once. Succeeds once the meat is laid out; fails when the animal's object is gone.
+/// the carcass at once. Succeeds once the meat is laid out; fails once the animal's object is gone at or after the
+/// meat step.
 /// </summary>
 [ScriptVisible]
 public sealed class AnimalShowMeatAction : BTActionBase
@@ -70,7 +71,8 @@ public sealed class AnimalShowMeatAction : BTActionBase
             }
         }
 
-        if (!EngineObject.IsAlive(a)) return BehaviourStatus.Failure;
+        // An animal that went before its meat step still gets its kill report there.
+        if (!EngineObject.IsAlive(a)) return beganShowMeat ? BehaviourStatus.Failure : BehaviourStatus.Running;
         return a.loadedMeat ? BehaviourStatus.Success : BehaviourStatus.Running;
     }
 

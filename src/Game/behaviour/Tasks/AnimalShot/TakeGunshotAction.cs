@@ -12,16 +12,12 @@ using Scripting;
 /// tree completes; the update answers success while <see cref="IsShotMyself"/> holds.
 /// </summary>
 [ScriptVisible]
-public sealed class TakeGunshotAction : BTActionBase
+public sealed class TakeGunshotAction : AnimalEventAction
 {
-    /// <summary>The hit info of a shot whose circle the player sped up by a tap; such a shot always hits.</summary>
-    public const string ClickedHitInfo = "ClickSpeedup_Clicked";
-
-    readonly EventSubscription subscription;
-    Animal? animal;
-    NavPathFinder? finder;
-
-    public TakeGunshotAction() => subscription = new EventSubscription(GunShotEventArgs.EventId, OnGunShot);
+    public TakeGunshotAction()
+        : base(GunShotEventArgs.EventId)
+    {
+    }
 
     /// <summary>Branches ended with success when the animal is shot or flees.</summary>
     public Interrupt[] interruptTasks = [];
@@ -44,23 +40,12 @@ public sealed class TakeGunshotAction : BTActionBase
     /// <summary>On fight-back: the marking hunter.</summary>
     public SharedHuntable Hunter = new();
 
-    public override void OnStart()
-    {
-        subscription.Subscribe();
-        finder = TaskWorld.Finder(finder);
-        animal = TaskWorld.PlayerAs<Animal>(Behavior);
-    }
-
     public override BehaviourStatus OnUpdate() => IsShotMyself.Value ? BehaviourStatus.Success : BehaviourStatus.Failure;
 
-    public override void OnBehaviorComplete() => subscription.Unsubscribe();
-
-    void OnGunShot(object? sender, GameEventArgs e)
+    protected override void Handle(Animal a, GameEventArgs e)
     {
-        if (e is not GunShotEventArgs shot || !EngineObject.IsAlive(animal)) return;
-        var a = animal;
+        if (e is not GunShotEventArgs shot || a.State is AnimalState.Dying or AnimalState.Dead || shot.HuntGroundId != Ground) return;
         var h = shot.Hunter;
-        if (a.State is AnimalState.Dying or AnimalState.Dead || shot.HuntGroundId != TaskWorld.Ground(Behavior)) return;
         if (a.IsMarked || shot.AnimalUid == a.Uid)
         {
             if (EngineObject.IsAlive(h) && a.MarkHunter == h && h.Target == a)
@@ -75,7 +60,7 @@ public sealed class TakeGunshotAction : BTActionBase
             if (Vector3.Distance(h.Transform.Position, a.Transform.Position) < TSBridge.CheckGunShotRange(a.HuntGroundId, a.Id))
             {
                 var pos = a.Transform.Position;
-                a.MovePosition = TaskWorld.FleePoint(finder, a, pos, TSBridge.EscapeGunShotLength(a.Id), TaskWorld.Direction(h.Transform.Position, pos));
+                a.MovePosition = TaskWorld.FleePoint(Finder, a, pos, TSBridge.EscapeGunShotLength(a.Id), TaskWorld.Direction(h.Transform.Position, pos));
                 a.MoveSpeed = TSBridge.EscapeGunShotSpeed(a.Id);
                 a.State = AnimalState.EscapeGunShot;
                 a.ShowShock();
@@ -114,7 +99,7 @@ public sealed class TakeGunshotAction : BTActionBase
         float rates = TSBridge.HuntSuccessRate(a.HuntGroundId) + TSBridge.Required(TSBridge.HunterSuccessRate, h.AttributeId);
         float r1 = EngineRandom.Value;
         string hitInfo = h.circleFinishInfo ?? string.Empty;
-        bool clicked = hitInfo == ClickedHitInfo;
+        bool clicked = hitInfo == Animal.ClickSpeedupHitInfo;
         h.circleFinishInfo = string.Empty;
         float fightBack = TSBridge.FightBackRate(a.Id);
         float roll = fightBack > 0.9f ? 1f : clicked ? 0f : r1;
@@ -236,7 +221,7 @@ public sealed class TakeGunshotAction : BTActionBase
     {
         var pos = a.Transform.Position;
         var away = TaskWorld.Direction(marker.Transform.Position, pos);
-        a.MovePosition = TaskWorld.FleePoint(finder, a, pos, TSBridge.HurtRunLength(a.Id), away);
+        a.MovePosition = TaskWorld.FleePoint(Finder, a, pos, TSBridge.HurtRunLength(a.Id), away);
         a.MoveSpeed = TSBridge.HurtSpeed(a.Id);
         a.State = AnimalState.HurtAndRun;
         if (removeMark)
@@ -255,7 +240,7 @@ public sealed class TakeGunshotAction : BTActionBase
     {
         var hunterPos = marker.Transform.Position;
         var towardHunter = TaskWorld.Direction(a.Transform.Position, hunterPos);
-        a.MovePosition = TaskWorld.FleePoint(finder, a, hunterPos, TSBridge.FightBackAndRunLength(a.Id), -towardHunter);
+        a.MovePosition = TaskWorld.FleePoint(Finder, a, hunterPos, TSBridge.FightBackAndRunLength(a.Id), -towardHunter);
         a.MoveSpeed = TSBridge.FightBackAndRunSpeed(a.Id);
         HunterObj.Value = marker.SceneObject;
         var attackPoint = a.Transform.Find("AttackPoint");

@@ -10,27 +10,18 @@ using Scripting;
 /// sees the animal's new state.
 /// </summary>
 [ScriptVisible]
-public sealed class TakeOtherShotAction : BTActionBase
+public sealed class TakeOtherShotAction : AnimalEventAction
 {
-    readonly EventSubscription subscription;
-    Animal? animal;
-
-    public TakeOtherShotAction() => subscription = new EventSubscription(GunShotEventArgs.EventId, OnGunShot);
-
-    public override void OnStart()
+    public TakeOtherShotAction()
+        : base(GunShotEventArgs.EventId)
     {
-        subscription.Subscribe();
-        animal = TaskWorld.PlayerAs<Animal>(Behavior);
     }
 
     public override BehaviourStatus OnUpdate() => BehaviourStatus.Success;
 
-    public override void OnBehaviorComplete() => subscription.Unsubscribe();
-
-    void OnGunShot(object? sender, GameEventArgs e)
+    protected override void Handle(Animal a, GameEventArgs e)
     {
-        if (e is not GunShotEventArgs shot || !EngineObject.IsAlive(animal) || shot.HuntGroundId != TaskWorld.Ground(Behavior)) return;
-        var a = animal;
+        if (e is not GunShotEventArgs shot || shot.HuntGroundId != Ground) return;
         var h = shot.Hunter;
         if (!EngineObject.IsAlive(h)) return;
         if (EngineObject.IsAlive(a.MarkTrap) && a.MarkTrap.Hunter == h)

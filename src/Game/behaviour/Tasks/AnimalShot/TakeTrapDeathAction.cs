@@ -11,13 +11,12 @@ using Scripting;
 /// completes; the update always fails.
 /// </summary>
 [ScriptVisible]
-public sealed class TakeTrapDeathAction : BTActionBase
+public sealed class TakeTrapDeathAction : AnimalEventAction
 {
-    readonly EventSubscription subscription;
-    Animal? animal;
-    NavPathFinder? finder;
-
-    public TakeTrapDeathAction() => subscription = new EventSubscription(TrapDeathEventArgs.EventId, OnTrapDeath);
+    public TakeTrapDeathAction()
+        : base(TrapDeathEventArgs.EventId)
+    {
+    }
 
     /// <summary>Branches ended with success when the animal flees.</summary>
     public Interrupt[] interruptTasks = [];
@@ -31,27 +30,17 @@ public sealed class TakeTrapDeathAction : BTActionBase
     /// <summary>The flee speed.</summary>
     public SharedFloat MoveSpeed = new();
 
-    public override void OnStart()
-    {
-        subscription.Subscribe();
-        finder = TaskWorld.Finder(finder);
-        animal = TaskWorld.PlayerAs<Animal>(Behavior);
-    }
-
     public override BehaviourStatus OnUpdate() => BehaviourStatus.Failure;
 
-    public override void OnBehaviorComplete() => subscription.Unsubscribe();
-
-    void OnTrapDeath(object? sender, GameEventArgs e)
+    protected override void Handle(Animal a, GameEventArgs e)
     {
-        if (e is not TrapDeathEventArgs death || !EngineObject.IsAlive(animal) || !EngineObject.IsAlive(death.Trap)) return;
-        var a = animal;
+        if (e is not TrapDeathEventArgs death || !EngineObject.IsAlive(death.Trap)) return;
         // A dying or dead animal stays where it fell.
-        if (death.HuntGroundId != TaskWorld.Ground(Behavior) || a.IsMarked || a.IsBornInBox || a.State is AnimalState.Dying or AnimalState.Dead) return;
+        if (death.HuntGroundId != Ground || a.IsMarked || a.IsBornInBox || a.State is AnimalState.Dying or AnimalState.Dead) return;
         var trapPos = death.Trap.Transform.Position;
         var pos = a.Transform.Position;
         if (Vector3.Distance(trapPos, pos) >= TSBridge.CheckGunShotRange(a.HuntGroundId, a.Id)) return;
-        EscapePosition.Value = TaskWorld.FleePoint(finder, a, pos, TSBridge.EscapeGunShotLength(a.Id), TaskWorld.Direction(trapPos, pos));
+        EscapePosition.Value = TaskWorld.FleePoint(Finder, a, pos, TSBridge.EscapeGunShotLength(a.Id), TaskWorld.Direction(trapPos, pos));
         MoveSpeed.Value = TSBridge.EscapeGunShotSpeed(a.Id);
         a.State = AnimalState.EscapeTrapDeath;
         a.ShowShock();

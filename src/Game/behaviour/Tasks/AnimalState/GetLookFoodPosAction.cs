@@ -9,7 +9,7 @@ using Scripting;
 /// <see cref="Range"/> around it.
 /// </summary>
 [ScriptVisible]
-public sealed class GetLookFoodPosAction : OneStepAction
+public sealed class GetLookFoodPosAction : AnimalStepAction
 {
     NavPathFinder? finder;
 
@@ -19,10 +19,8 @@ public sealed class GetLookFoodPosAction : OneStepAction
     /// <summary>The wander point.</summary>
     public SharedVector3 ResultPos = new();
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Animal animal)
     {
-        var animal = TaskWorld.PlayerAs<Animal>(Behavior);
-        if (animal == null) return TaskWorld.NotAnAnimal(this, Behavior);
         if (animal.leaveTreePos != Vector3.Zero)
         {
             ResultPos.Value = animal.leaveTreePos;

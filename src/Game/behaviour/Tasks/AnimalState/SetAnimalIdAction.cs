@@ -7,12 +7,10 @@ using Scripting;
 /// <see cref="AnimalState.LookForFood"/> when it is still initialising, and whether it eats meat.
 /// </summary>
 [ScriptVisible]
-public sealed class SetAnimalIdAction : OneStepAction
+public sealed class SetAnimalIdAction : AnimalStepAction
 {
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Animal animal)
     {
-        var animal = TaskWorld.PlayerAs<Animal>(Behavior);
-        if (animal == null) return TaskWorld.NotAnAnimal(this, Behavior);
         var info = Behavior!.Info;
         animal.Id = info.AttributeId;
         animal.HuntGroundId = info.HuntGroundId;

@@ -102,7 +102,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
 
     public override BehaviourStatus OnUpdate()
     {
-        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, TaskWorld.NotAHunter);
         if (bugbug) return BehaviourStatus.Success;
         if (waitMeatOutRemain > 0f)
         {

@@ -21,7 +21,7 @@ public sealed class GetCollectBodyAction : BTActionBase
 
     public override BehaviourStatus OnUpdate()
     {
-        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, TaskWorld.NotAHunter);
         var target = hunter.Target;
         if (!EngineObject.IsAlive(target))
         {

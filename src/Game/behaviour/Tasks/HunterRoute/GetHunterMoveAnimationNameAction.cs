@@ -9,7 +9,7 @@ using Scripting;
 /// with its clip length.
 /// </summary>
 [ScriptVisible]
-public sealed class GetHunterMoveAnimationNameAction : OneStepAction
+public sealed class GetHunterMoveAnimationNameAction : HunterStepAction
 {
     public string normaleMove = "WalkSee";
 
@@ -33,10 +33,8 @@ public sealed class GetHunterMoveAnimationNameAction : OneStepAction
 
     public SharedFloat MoveAnimationSpeed = new();
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        var hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
         MoveAnimation.Value = normaleMove;
         MoveSpeed.Value = hunter.GetHunterSpeed;
         ArrivedAnimation.Value = EngineRandom.Range(0, 100) < 50 ? lookForSquat : lookForStanding;

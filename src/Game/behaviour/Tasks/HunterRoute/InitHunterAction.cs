@@ -9,12 +9,10 @@ using Scripting;
 /// shot effect.
 /// </summary>
 [ScriptVisible]
-public sealed class InitHunterAction : OneStepAction
+public sealed class InitHunterAction : HunterStepAction
 {
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        var hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
         var target = hunter.Target;
         if (EngineObject.IsAlive(target))
         {

@@ -18,7 +18,7 @@ public sealed class CheckHunterState : BTConditionalBase
 
     public override BehaviourStatus OnUpdate()
     {
-        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, TaskWorld.NotAHunter);
         return hunter.HunterState == State ? BehaviourStatus.Success : BehaviourStatus.Failure;
     }
 }

@@ -10,7 +10,7 @@ using Scripting;
 /// furthest unmarked animal of the ground, <see cref="Range"/> short of it on the line from the hunter.
 /// </summary>
 [ScriptVisible]
-public sealed class GetHuntGoToPos : OneStepAction
+public sealed class GetHuntGoToPos : HunterStepAction
 {
     NavPathFinder? finder;
 
@@ -32,10 +32,8 @@ public sealed class GetHuntGoToPos : OneStepAction
     /// <summary>Seconds without a find after which the hunter heads for the furthest animal.</summary>
     public float findFurthestTime = 15f;
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        var hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
         float now = Time.GameTime;
         if (hunter.lastFindAnimalTime <= 0f) hunter.lastFindAnimalTime = now;
         var pos = hunter.Transform.Position;

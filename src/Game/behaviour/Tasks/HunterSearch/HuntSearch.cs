@@ -20,6 +20,4 @@ static class HuntSearch
         hunter.HunterState = EHunterState.Shotting;
         animal.Mark(hunter);
     }
-
-    public const string NotAHunter = "the player is not a hunter";
 }

@@ -20,7 +20,7 @@ public sealed class IsSeeAnimal : BTConditionalBase
 
     public override BehaviourStatus OnUpdate()
     {
-        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, TaskWorld.NotAHunter);
         if (hunter.HunterState != EHunterState.HuntFor) return hunter.HunterState == EHunterState.Shotting ? BehaviourStatus.Success : BehaviourStatus.Failure;
         float range = customRange.Value > 0f ? customRange.Value : hunter.GetHuntRange;
         var pos = hunter.Transform.Position;

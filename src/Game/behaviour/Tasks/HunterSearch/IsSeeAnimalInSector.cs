@@ -27,7 +27,7 @@ public sealed class IsSeeAnimalInSector : BTConditionalBase
 
     public override BehaviourStatus OnUpdate()
     {
-        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        if (!EngineObject.IsAlive(hunter)) return TaskWorld.Refuse(this, TaskWorld.NotAHunter);
         if (hunter.HunterState == EHunterState.Shotting)
         {
             Log.Error("标记动物 hunter state shotting");

@@ -8,14 +8,13 @@ using Scripting;
 /// its shot and opens its shot window until the behaviour completes.
 /// </summary>
 [ScriptVisible]
-public sealed class MarkAnimalAction : OneStepAction
+public sealed class MarkAnimalAction : HunterStepAction
 {
     Hunter? hunter;
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        this.hunter = hunter;
         var animals = HuntGroundContainer.GetSceneObjects(EHGType.Animals, TaskWorld.Ground(Behavior));
         if (animals.Count == 0 || animals[0] is not Animal animal || !EngineObject.IsAlive(animal))
             return TaskWorld.Refuse(this, "no animal on ground " + TaskWorld.Ground(Behavior));

@@ -4,12 +4,10 @@ using Scripting;
 
 /// <summary>Forgets the hunter's last find, so the next search point starts the clock of the furthest-animal rule anew.</summary>
 [ScriptVisible]
-public sealed class ResetHunterLastFIndTime : OneStepAction
+public sealed class ResetHunterLastFIndTime : HunterStepAction
 {
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        var hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
         hunter.lastFindAnimalTime = -1f;
         return BehaviourStatus.Success;
     }

@@ -14,7 +14,7 @@ public sealed class SetHuntTargetAction : OneStepAction
     protected override BehaviourStatus Act()
     {
         var h = TaskWorld.SharedOrPlayer<Hunter>(hunter, Behavior);
-        if (h == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        if (h == null) return TaskWorld.Refuse(this, TaskWorld.NotAHunter);
         var target = h.Target;
         if (!EngineObject.IsAlive(target)) return TaskWorld.Refuse(this, "the hunter " + h + " has no target");
         target.RemoveAllMark();

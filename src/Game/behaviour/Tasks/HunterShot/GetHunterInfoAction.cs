@@ -9,7 +9,7 @@ using Scripting;
 /// Without a target only <see cref="TargetPosition"/> is written (zero), and the other target outputs keep their values.
 /// </summary>
 [ScriptVisible]
-public sealed class GetHunterInfoAction : OneStepAction
+public sealed class GetHunterInfoAction : HunterStepAction
 {
     public SharedSceneObject Self = new();
     public SharedVector3 SelfPos = new();
@@ -31,10 +31,8 @@ public sealed class GetHunterInfoAction : OneStepAction
     public SharedString ShotAnimation = new();
     public SharedBool HorseTimeOut = new();
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        var hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
         Self.Value = hunter.SceneObject;
         var target = hunter.Target;
         if (EngineObject.IsAlive(target))

@@ -8,15 +8,13 @@ using Scripting;
 /// the hunter's animations fires its shot.
 /// </summary>
 [ScriptVisible]
-public sealed class SetHunterShotAction : OneStepAction
+public sealed class SetHunterShotAction : HunterStepAction
 {
     /// <summary>The player as a hunter, or null.</summary>
     public Hunter? HunterScrip => TaskWorld.PlayerAs<Hunter>(Behavior);
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        var hunter = HunterScrip;
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
         hunter.SetCanShot();
         return BehaviourStatus.Success;
     }

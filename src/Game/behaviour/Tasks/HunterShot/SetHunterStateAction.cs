@@ -14,7 +14,7 @@ public sealed class SetHunterStateAction : OneStepAction
     protected override BehaviourStatus Act()
     {
         var hunter = TaskWorld.SharedOrPlayer<Hunter>(Hunter, Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+        if (hunter == null) return TaskWorld.Refuse(this, TaskWorld.NotAHunter);
         hunter.HunterState = HunterState;
         return BehaviourStatus.Success;
     }

@@ -4,16 +4,14 @@ using Scripting;
 
 /// <summary>Shows or hides the hunter's weapon in hand and the one on its back.</summary>
 [ScriptVisible]
-public sealed class SetHunterWeaponActive : OneStepAction
+public sealed class SetHunterWeaponActive : HunterStepAction
 {
     public bool HandWeaponActive;
 
     public bool BackWeaponActive;
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Hunter hunter)
     {
-        var hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
-        if (hunter == null) return TaskWorld.Refuse(this, HuntSearch.NotAHunter);
         hunter.SetWeaponActive(HandWeaponActive, BackWeaponActive);
         return BehaviourStatus.Success;
     }

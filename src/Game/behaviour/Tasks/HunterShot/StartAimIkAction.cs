@@ -13,7 +13,7 @@ public sealed class StartAimIkAction : BTConditionalBase
         var hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
         if (hunter == null)
         {
-            result = TaskWorld.Refuse(this, HuntSearch.NotAHunter);
+            result = TaskWorld.Refuse(this, TaskWorld.NotAHunter);
             return;
         }
 

@@ -5,7 +5,7 @@ using Scripting;
 /// <summary>Hands the tree the move that the animal's shot and escape code prepared: its speed, destination, rotation
 /// and the wait before it reacts.</summary>
 [ScriptVisible]
-public sealed class GetMoveInfoAction : OneStepAction
+public sealed class GetMoveInfoAction : AnimalStepAction
 {
     public SharedFloat ResultSpeed = new();
 
@@ -15,10 +15,8 @@ public sealed class GetMoveInfoAction : OneStepAction
 
     public SharedFloat HurtWaitTime = new();
 
-    protected override BehaviourStatus Act()
+    protected override BehaviourStatus Act(Animal animal)
     {
-        var animal = TaskWorld.PlayerAs<Animal>(Behavior);
-        if (animal == null) return TaskWorld.NotAnAnimal(this, Behavior);
         ResultSpeed.Value = animal.MoveSpeed;
         ResultPos.Value = animal.MovePosition;
         ResultRotation.Value = animal.Rotation;
