@@ -57,7 +57,7 @@ public class ScriptingBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        registry = new BindingRegistry().Register(typeof(BenchClock), "Bench.Clock").Register<BenchEntity>("Bench.Entity");
+        registry = new BindingRegistry().Register(typeof(BenchClock), "Bench.Clock").Register(typeof(BenchEntity), "Bench.Entity");
 
         bare = new Jint.Engine();
         bare.SetValue("C", TypeReference.CreateTypeReference(bare, typeof(BenchClock)));

@@ -64,9 +64,8 @@ public static class Program
             Application.Configure(persistent: options.DataDir, data: Path.Combine(Application.ContentPath, "Package"));
             return options.Headless ? RunHeadless(options, error, () => stop.IsCancellationRequested) : RunWindow(options, () => stop.IsCancellationRequested);
         }
-#pragma warning disable CA1031 // the process reports any failure as a message and exit code 1
+        // The process reports any failure as a message and exit code 1.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             Log.Exception(ex);
             error.WriteLine($"HuntingGrounds: {ex.Message}");

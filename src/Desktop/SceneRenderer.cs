@@ -2,12 +2,12 @@ using Engine;
 using Raylib_cs;
 using EColor = Engine.Color;
 using EVector3 = Engine.Vector3;
-using RColor = Raylib_cs.Color;
 using Material = Engine.Material;
-using Shader = Raylib_cs.Shader;
-using Texture2D = Raylib_cs.Texture2D;
 using NVector2 = System.Numerics.Vector2;
 using NVector3 = System.Numerics.Vector3;
+using RColor = Raylib_cs.Color;
+using Shader = Raylib_cs.Shader;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Desktop;
 

@@ -48,13 +48,12 @@ public static class SdkCallbacks
                 work();
                 done.SetResult();
             }
-#pragma warning disable CA1031 // a faulty handler must not stop the notices of every other SDK
+            // A faulty handler must not stop the notices of every other SDK.
             catch (Exception ex)
             {
                 Engine.Log.Exception(ex);
                 done.SetException(ex);
             }
-#pragma warning restore CA1031
         }
     }
 }

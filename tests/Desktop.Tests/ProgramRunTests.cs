@@ -44,6 +44,22 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
+    public void TwoGamesOnDifferentDataFolders_KeepTheScriptBundleInTheirOwnCache()
+    {
+        string first = Path.Combine(temp, "first"), second = Path.Combine(temp, "second");
+        var results = new[] { first, second }.AsParallel().Select(dir => RunGame(["--headless", "--frames", "600", "--data-dir", dir])).ToArray();
+
+        Assert.All(results, r => Assert.True(r.ExitCode == 0, r.Stderr));
+        Assert.All(results, r => Assert.Contains("[bundle] start:", r.Stderr, StringComparison.Ordinal));
+        foreach (string dir in (string[])[first, second])
+        {
+            string bundle = Path.Combine(dir, Engine.Application.CacheFolderName, "bundle.js");
+            Assert.True(File.Exists(bundle), bundle + " is missing");
+        }
+    }
+
+    [Fact]
     public void HelpAndBadInput_AnswerWithoutRunning()
     {
         var help = RunGame(["--help"]);

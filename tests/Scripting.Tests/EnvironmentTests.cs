@@ -148,6 +148,29 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void Console_writes_its_arguments_to_the_engine_log_at_each_level()
+    {
+        using var log = new LogCapture();
+        fx.Eval("""
+            var cycle = { name: 'c' }; cycle.self = cycle;
+            console.log('猎场', 1.5, true, null, undefined, { a: [1, 'x'] }, [2, 3], function named() {}, cycle);
+            console.info('info'); console.debug('debug'); console.warn('warn', 2); console.error(new RangeError('boom'));
+            console.log();
+            """);
+        Assert.Equal(
+            [
+                (LogType.Log, "猎场 1.5 true null undefined {\"a\":[1,\"x\"]} [2,3] [Function: named] [object Object]"),
+                (LogType.Log, "info"),
+                (LogType.Log, "debug"),
+                (LogType.Warning, "warn 2"),
+            ],
+            log.Entries.Take(4));
+        Assert.Equal(LogType.Error, log.Entries[4].Type);
+        Assert.StartsWith("RangeError: boom", log.Entries[4].Message, StringComparison.Ordinal);
+        Assert.Equal((LogType.Log, ""), log.Entries[5]);
+    }
+
+    [Fact]
     public void Releases_scheduled_from_any_thread_run_on_the_next_tick()
     {
         int released = 0;

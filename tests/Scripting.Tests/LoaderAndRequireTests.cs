@@ -88,6 +88,52 @@ public sealed class LoaderAndRequireTests : IDisposable
         Assert.Equal(true, fx.Eval("require('bundle') === b"));
     }
 
+    /// <summary>A package folder "p" as npm installs one: (its package.json, or none; the file required for the answer).</summary>
+    [Theory]
+    [InlineData("""{ "main": "dist/p.min.js" }""", "dist/p.min.js")]
+    [InlineData("""{ "main": "./dist/p.min" }""", "dist/p.min.js")]
+    [InlineData("""{ "main": "lib" }""", "lib/index.js")]
+    [InlineData("""{ "main": "data.json" }""", "data.json")]
+    [InlineData("""{ "main": "missing.js" }""", "index.js")]
+    [InlineData("""{ "name": "p" }""", "index.js")]
+    [InlineData(null, "index.js")]
+    public void Require_of_a_package_folder_follows_its_main_as_node_does(string? manifest, string expected)
+    {
+        fx.Write("p/dist/p.min.js", "module.exports = 'dist/p.min.js';")
+          .Write("p/lib/index.js", "module.exports = 'lib/index.js';")
+          .Write("p/data.json", "\"data.json\"")
+          .Write("p/index.js", "module.exports = 'index.js';");
+        if (manifest is not null) fx.Write("p/package.json", manifest);
+        Assert.Equal(expected, fx.Eval("require('p')"));
+        Assert.Equal(expected, fx.Eval("require('./p/')"));
+    }
+
+    [Theory]
+    [InlineData("""{ "main": "../../outside.js" }""", "leaves the script root")]
+    [InlineData("""{ "main": """, "p/package.json: ")]
+    [InlineData("""{ "main": "nothing" }""", "Cannot find module 'p'")]
+    public void A_package_whose_main_leaves_the_root_is_broken_or_names_nothing_fails(string manifest, string expected)
+    {
+        fx.Write("p/package.json", manifest);
+        var error = Assert.Throws<ScriptException>(() => fx.Eval("require('p')"));
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_module_starting_with_a_hashbang_line_loads_with_its_lines_in_place()
+    {
+        fx.Write("tool/package.json", """{ "main": "bin/cli.js" }""")
+          .Write("tool/bin/cli.js", "#!/usr/bin/env node\n'use strict';\nmodule.exports = function () { throw new Error('from line 3'); };\n");
+        fx.Eval("var cli = require('tool');");
+        var error = Assert.Throws<ScriptException>(() => fx.Eval("cli()"));
+        Assert.EndsWith("tool/bin/cli.js", error.File, StringComparison.Ordinal);
+        Assert.Equal(3, error.Line);
+
+        fx.Write("later.js", "#!/usr/bin/env node\nvar = ;\n");
+        var syntax = Assert.Throws<ScriptException>(() => fx.Eval("require('later')"));
+        Assert.Contains("later.js:2:", syntax.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Require_handles_cycles_with_partial_exports()
     {

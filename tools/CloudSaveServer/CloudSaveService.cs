@@ -78,8 +78,8 @@ public sealed class CloudSaveService : LoopbackHttpServer
     public void Store(string packageName, string uid, byte[] file, double utime)
     {
         string key = Key(packageName, uid);
-        File.WriteAllBytes(FilePath(key), file);
-        File.WriteAllText(RecordPath(key), utime.ToString("R", CultureInfo.InvariantCulture));
+        WriteWhole(FilePath(key), file);
+        WriteWhole(RecordPath(key), Encoding.UTF8.GetBytes(utime.ToString("R", CultureInfo.InvariantCulture)));
     }
 
 
@@ -107,7 +107,8 @@ public sealed class CloudSaveService : LoopbackHttpServer
                 return;
             }
 
-            var (status, type, body) = Answer(recorded);
+            var (status, type, body) = AnswerOrFailure(recorded);
+            if (status == 405) response.AddHeader("Allow", string.Join(", ", AllowedMethods(recorded.Path)!));
             await WriteAsync(response, status, type, body).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
@@ -120,8 +121,23 @@ public sealed class CloudSaveService : LoopbackHttpServer
         }
     }
 
+    /// <summary>The service's answer; a failure of its own (a file it can't read or write) answers 500 instead of nothing.</summary>
+    (int Status, string Type, byte[] Body) AnswerOrFailure(RecordedRequest r)
+    {
+        try
+        {
+            return Answer(r);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (500, "text/plain", Encoding.UTF8.GetBytes("store failure: " + ex.Message));
+        }
+    }
+
     (int Status, string Type, byte[] Body) Answer(RecordedRequest r)
     {
+        if (AllowedMethods(r.Path) is not { } allowed) return (404, "text/plain", "not found"u8.ToArray());
+        if (!allowed.Contains(r.Method, StringComparer.Ordinal)) return (405, "text/plain", Encoding.UTF8.GetBytes("method not allowed; use " + string.Join(", ", allowed)));
         switch (r.Method, r.Path)
         {
             case ("GET", "/v1/upload"):
@@ -135,13 +151,14 @@ public sealed class CloudSaveService : LoopbackHttpServer
                 string doneKey = Key(done.Package, done.Uid);
                 if (!File.Exists(FilePath(doneKey))) return Json(404, "no file was uploaded", null);
                 double now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
-                File.WriteAllText(RecordPath(doneKey), now.ToString("R", CultureInfo.InvariantCulture));
+                WriteWhole(RecordPath(doneKey), Encoding.UTF8.GetBytes(now.ToString("R", CultureInfo.InvariantCulture)));
                 return Json(0, "ok", null);
             case ("GET", "/v1/get_info"):
                 if (Fields(r.Query) is not { } info) return Json(400, "package_name and uid are required", null);
                 string record = RecordPath(Key(info.Package, info.Uid));
                 if (!File.Exists(record)) return Json(404, "no upload recorded", null);
-                double utime = double.Parse(File.ReadAllText(record), CultureInfo.InvariantCulture);
+                if (!double.TryParse(File.ReadAllText(record), NumberStyles.Float, CultureInfo.InvariantCulture, out double utime))
+                    return (500, "text/plain", "the upload record is damaged"u8.ToArray());
                 return (200, "application/json; charset=utf-8", JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object?>
                 {
                     ["code"] = 0,
@@ -154,7 +171,7 @@ public sealed class CloudSaveService : LoopbackHttpServer
         {
             if (r.Method == "PUT")
             {
-                File.WriteAllBytes(FilePath(fileKey), r.Body);
+                WriteWhole(FilePath(fileKey), r.Body);
                 return (200, "text/plain", "stored"u8.ToArray());
             }
 
@@ -166,6 +183,33 @@ public sealed class CloudSaveService : LoopbackHttpServer
         }
 
         return (404, "text/plain", "not found"u8.ToArray());
+    }
+
+    /// <summary>The methods a path of the service answers, or nothing for a path it does not have.</summary>
+    static string[]? AllowedMethods(string path) => path switch
+    {
+        "/v1/upload" or "/v1/download" or "/v1/get_info" => ["GET"],
+        "/v1/upload/complete" => ["POST"],
+        _ when path.StartsWith("/files/", StringComparison.Ordinal) && IsKey(path["/files/".Length..]) is not null => ["GET", "PUT"],
+        _ => null,
+    };
+
+    /// <summary>
+    /// Writes a file as a whole: into a file of its own beside it, then renamed over it. A reader at the same time
+    /// gets the old file or the new one, never an empty or half-written one.
+    /// </summary>
+    static void WriteWhole(string path, byte[] bytes)
+    {
+        string temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            File.WriteAllBytes(temporary, bytes);
+            File.Move(temporary, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(temporary);
+        }
     }
 
     async Task<RecordedRequest?> RecordAsync(HttpListenerRequest request)

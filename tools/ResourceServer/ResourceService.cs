@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 using LoopbackHttp;
@@ -84,24 +85,13 @@ public sealed class ResourceService : LoopbackHttpServer
 
             if (context.Request.HttpMethod != "GET")
             {
+                response.AddHeader("Allow", "GET");
                 await WriteAsync(response, 405, "method not allowed"u8.ToArray()).ConfigureAwait(false);
                 return;
             }
 
-            if (path == VersionPath)
-            {
-                await WriteAsync(response, 200, VersionRecord()).ConfigureAwait(false);
-                return;
-            }
-
-            string? file = path.StartsWith(FilesPath, StringComparison.Ordinal) ? FileOf(Uri.UnescapeDataString(path[FilesPath.Length..])) : null;
-            if (file is null)
-            {
-                await WriteAsync(response, 404, "not found"u8.ToArray()).ConfigureAwait(false);
-                return;
-            }
-
-            await WriteAsync(response, 200, await File.ReadAllBytesAsync(file, Stopping).ConfigureAwait(false)).ConfigureAwait(false);
+            var (status, body) = await AnswerAsync(path).ConfigureAwait(false);
+            await WriteAsync(response, status, body).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
@@ -116,6 +106,22 @@ public sealed class ResourceService : LoopbackHttpServer
             catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
             {
             }
+        }
+    }
+
+    /// <summary>The answer to a GET of <paramref name="path"/>; a record or file the server can't read answers 500.</summary>
+    async Task<(int Status, byte[] Body)> AnswerAsync(string path)
+    {
+        try
+        {
+            if (path == VersionPath) return (200, VersionRecord());
+            string? file = path.StartsWith(FilesPath, StringComparison.Ordinal) ? FileOf(Uri.UnescapeDataString(path[FilesPath.Length..])) : null;
+            if (file is null) return (404, "not found"u8.ToArray());
+            return (200, await File.ReadAllBytesAsync(file, Stopping).ConfigureAwait(false));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            return (500, Encoding.UTF8.GetBytes("server failure: " + ex.Message));
         }
     }
 
@@ -137,7 +143,7 @@ public sealed class ResourceService : LoopbackHttpServer
     byte[] VersionRecord()
     {
         string path = Path.Combine(Folder, "version.json");
-        var record = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var record = JsonNode.Parse(File.ReadAllText(path))?.AsObject() ?? throw new JsonException("version.json holds null");
         if (string.IsNullOrEmpty((string?)record["UpdatePrefixUri"])) record["UpdatePrefixUri"] = BaseUrl + FilesPath.TrimEnd('/');
         return Encoding.UTF8.GetBytes(record.ToJsonString());
     }

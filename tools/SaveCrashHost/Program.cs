@@ -8,12 +8,33 @@
 //       ends as <end> says: quit (the quit event), init (the store opened again), close (the store closed),
 //       return (Main returns), signal (waits for SIGTERM or SIGINT). After quit, init and close it prints
 //       "done" and waits to be killed, so whatever the file holds was stored by that step.
+//   SaveCrashHost lock <dir>
+//       Another program holding the save: an exclusive transaction on "savefile_sqlite.dat" in <dir>, then
+//       "locked"; a line on standard input commits it (it changed nothing), prints "released" and ends.
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Engine;
+using Microsoft.Data.Sqlite;
 using MyCommon;
 
 string mode = args[0];
+if (mode == "lock")
+{
+    var builder = new SqliteConnectionStringBuilder { DataSource = Path.Combine(args[1], VxPrefs.SavefileSqliteName), Pooling = false };
+    using var holder = new SqliteConnection(builder.ToString());
+    holder.Open();
+    using var command = holder.CreateCommand();
+    // An exclusive lock at once: no other connection can read or write the file until the commit.
+    command.CommandText = "BEGIN EXCLUSIVE;";
+    command.ExecuteNonQuery();
+    Console.WriteLine("locked");
+    Console.In.ReadLine();
+    command.CommandText = "COMMIT;";
+    command.ExecuteNonQuery();
+    Console.WriteLine("released");
+    return 0;
+}
+
 Application.Configure(persistent: args[1]);
 int number = int.Parse(args[2], CultureInfo.InvariantCulture);
 

@@ -63,7 +63,7 @@ public sealed class Animator : SceneComponent
     readonly List<SceneComponent> receivers = [];
 
     /// <summary>Built-in resource path of the controller, read on wake when no controller is set (for templates).</summary>
-    public string ControllerResource = string.Empty;
+    public string ControllerResource { get; set; } = string.Empty;
 
     /// <summary>The controller; setting one starts over from its default state and default parameters.</summary>
     [Templating.NotInTemplate]

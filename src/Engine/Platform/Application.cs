@@ -113,10 +113,21 @@ public static class Application
     /// <summary>Set by the host: asks the host to end the application.</summary>
     public static Action? QuitHandler { get; set; }
 
-    /// <summary>Points the application's folders somewhere; each is created if missing.</summary>
+    /// <summary>Name of the temporary cache folder inside the persistent data folder, unless the host names another.</summary>
+    public const string CacheFolderName = "cache";
+
+    /// <summary>
+    /// Points the application's folders somewhere; each is created if missing. A persistent data folder given without
+    /// a cache folder brings its own cache ("cache" inside it), so two runs on different data folders never share one.
+    /// </summary>
     public static void Configure(string? persistent = null, string? temporaryCache = null, string? content = null, string? data = null)
     {
-        if (persistent is not null) persistentDataPath = Path.GetFullPath(persistent);
+        if (persistent is not null)
+        {
+            persistentDataPath = Path.GetFullPath(persistent);
+            temporaryCachePath = Path.Combine(persistentDataPath, CacheFolderName);
+        }
+
         if (temporaryCache is not null) temporaryCachePath = Path.GetFullPath(temporaryCache);
         if (content is not null) contentPath = Path.GetFullPath(content);
         if (data is not null) dataPath = Path.GetFullPath(data);

@@ -190,7 +190,7 @@ public abstract class SceneComponent : EngineObject
     }
 
     // The per-frame hooks catch inline: wrapping them in a delegate would allocate every frame.
-#pragma warning disable CA1031 // one component's fault must not stop the frame
+    // One component's fault must not stop the frame.
     internal void RunUpdate()
     {
         try
@@ -226,7 +226,6 @@ public abstract class SceneComponent : EngineObject
             Log.Exception(ex);
         }
     }
-#pragma warning restore CA1031
 
     internal void RunFocus(bool focus) => Guard(() => OnApplicationFocus(focus));
 
@@ -250,12 +249,11 @@ public abstract class SceneComponent : EngineObject
         {
             hook();
         }
-#pragma warning disable CA1031 // one component's fault must not stop the frame
+        // One component's fault must not stop the frame.
         catch (Exception ex)
         {
             Log.Exception(ex);
         }
-#pragma warning restore CA1031
     }
 
     static Hooks FindHooks(Type type)

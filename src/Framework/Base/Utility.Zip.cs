@@ -52,7 +52,7 @@ public static partial class Utility
         /// <summary>
         /// Unpacks the archive in <paramref name="inputStream"/> into <paramref name="outputPath"/>. Entries whose name
         /// (after backslashes become slashes) is absolute or leads above the output folder are skipped with a warning.
-        /// A file entry's folder is not made here: an archive lists each folder entry before the files inside it.
+        /// A file entry's folders are made as needed (inside the output folder): many archives list no folder entries.
         /// </summary>
         public static bool UnzipFile(Stream? inputStream, string? outputPath, string? password = null, UnzipCallback? unzipCallback = null)
         {
@@ -101,6 +101,7 @@ public static partial class Utility
 
                     try
                     {
+                        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
                         using var output = File.Create(target);
                         int read;
                         while ((read = reader.Read(buffer, 0, buffer.Length)) > 0) output.Write(buffer, 0, read);
@@ -213,7 +214,7 @@ public static partial class Utility
             try
             {
                 string name = System.IO.Path.GetFileName(filePathName);
-                var entry = new ZipEntry(string.IsNullOrEmpty(parentRelPath) ? name : parentRelPath + "/" + name) { DateTime = DateTime.Now, CompressionMethod = CompressionMethod.Stored };
+                var entry = UnixEntry(string.IsNullOrEmpty(parentRelPath) ? name : parentRelPath + "/" + name, FileMode);
                 if (zipCallback is not null && !zipCallback.OnPreZip(entry)) return true;
                 byte[] bytes = File.ReadAllBytes(filePathName);
                 entry.Size = bytes.Length;
@@ -232,7 +233,8 @@ public static partial class Utility
         static bool ZipDirectory(string path, string parentRelPath, ZipOutputStream zipOutputStream, ZipCallback? zipCallback)
         {
             string relative = Join(parentRelPath, System.IO.Path.GetFileName(path.TrimEnd('/', '\\')));
-            var entry = new ZipEntry(relative + "/") { DateTime = DateTime.Now, Size = 0, CompressionMethod = CompressionMethod.Stored };
+            var entry = UnixEntry(relative + "/", DirectoryMode);
+            entry.Size = 0;
             try
             {
                 if (zipCallback is not null && !zipCallback.OnPreZip(entry)) return true;
@@ -262,6 +264,26 @@ public static partial class Utility
 
             zipCallback?.OnPostZip(entry);
             return true;
+        }
+
+        // Unix modes of the entries written: a regular file rw-r--r--, a folder rwxr-xr-x.
+        const int FileMode = 0b1000_000_110_100_100;
+        const int DirectoryMode = 0b0100_000_111_101_101;
+
+        /// <summary>
+        /// A stored entry marked as made on Unix with its mode: with the UTF-8 name flag, unpackers take the name as
+        /// UTF-8 (an entry marked as made on MS-DOS gets its name read in a DOS code page by some of them).
+        /// </summary>
+        static ZipEntry UnixEntry(string name, int mode)
+        {
+            var entry = new ZipEntry(name)
+            {
+                DateTime = DateTime.Now,
+                CompressionMethod = CompressionMethod.Stored,
+                HostSystem = (int)HostSystemID.Unix,
+            };
+            entry.ExternalFileAttributes = (mode << 16) | (mode == DirectoryMode ? (int)FileAttributes.Directory : 0);
+            return entry;
         }
 
         static string Join(string parent, string name) => string.IsNullOrEmpty(parent) ? name : parent + "/" + name;

@@ -45,6 +45,12 @@ public sealed class SaveCoreSqlite : SaveCore
     /// <summary>Time between two writer cycles. One second in the game.</summary>
     public static TimeSpan WriteInterval { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How long the start-up waits for a save file that another program holds locked before it gives up.</summary>
+    public static TimeSpan StartUpBusyWait { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Why the last start-up open found no usable database (the file was left untouched); null after a good one.</summary>
+    internal static SaveOpenFailure? OpenFailure { get; private set; }
+
     /// <summary>The writer thread (null before the first <see cref="Init"/>).</summary>
     public static Thread? WriteThread => writer?.Thread;
 
@@ -66,8 +72,8 @@ public sealed class SaveCoreSqlite : SaveCore
     public void Init(string? savefileName, string? password)
     {
         ArgumentNullException.ThrowIfNull(savefileName);
+        // Writes made while no database was open stay queued for the one this opens: none is ever dropped here.
         StopWriter();
-        if (connection is null) DropPendingWrites("no database was open to store them");
         SwitchTo(savefileName, password);
         lock (ConnectionLock)
         {
@@ -241,7 +247,7 @@ public sealed class SaveCoreSqlite : SaveCore
         lock (ConnectionLock) return RunBatchLocked();
     }
 
-    void SaveValue(string name, string valueConv, int table)
+    static void SaveValue(string name, string valueConv, int table)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (connection is null)
@@ -271,7 +277,7 @@ public sealed class SaveCoreSqlite : SaveCore
         }
     }
 
-    T GetSavedValue<T>(string key, T defaultValue, int table, Func<object, T> convert)
+    static T GetSavedValue<T>(string key, T defaultValue, int table, Func<object, T> convert)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (connection is null)
@@ -297,12 +303,31 @@ public sealed class SaveCoreSqlite : SaveCore
             stored = ReadValue(statements.Selects[table], key);
         }
 
-        return stored is null ? defaultValue : convert(stored);
+        return stored is null ? defaultValue : ReadAs(stored, key, defaultValue, table, convert);
     }
 
     static void OpenLocked(string path, bool startUp)
     {
-        var opened = startUp ? OpenAtStartUp(path) : Open(path);
+        SqliteConnection? opened;
+        if (startUp)
+        {
+            opened = OpenAtStartUp(path, StartUpBusyWait, out var failure);
+            OpenFailure = failure;
+        }
+        else
+        {
+            try
+            {
+                opened = Open(path);
+            }
+            catch (SqliteException ex)
+            {
+                // The store stays closed: reads answer defaults and writes wait in the fail list for a later open.
+                Log.Error($"存档数据库无法重新打开: {path}: {ex.Message}");
+                opened = null;
+            }
+        }
+
         if (opened is null) return;
         connection = opened;
         statements = new Statements(opened);
@@ -337,9 +362,7 @@ public sealed class SaveCoreSqlite : SaveCore
     }
 
     /// <summary>Drops every write not yet stored (queue and fail list); for a file that was replaced while closed.</summary>
-    internal static void DiscardPendingWrites(string reason) => DropPendingWrites(reason);
-
-    static void DropPendingWrites(string reason)
+    internal static void DiscardPendingWrites(string reason)
     {
         int dropped;
         lock (QueueLock)
@@ -376,9 +399,8 @@ public sealed class SaveCoreSqlite : SaveCore
                 transaction.Commit();
             }
         }
-#pragma warning disable CA1031 // whatever stopped the batch, the writes stay queued and the writer keeps running
+        // Whatever stopped the batch, the writes stay queued and the writer keeps running.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             lock (QueueLock) writeCmd.InsertRange(0, batch);
             int failures = ++failedCycles;
@@ -411,6 +433,7 @@ public sealed class SaveCoreSqlite : SaveCore
     static void StartWriterIfNone()
     {
         if (writer is { Thread.IsAlive: true }) return;
+        writer?.Dispose();
         var started = new Writer();
         started.Thread.Start(started);
         writer = started;
@@ -421,13 +444,23 @@ public sealed class SaveCoreSqlite : SaveCore
         var running = writer;
         if (running is null) return;
         writer = null;
-        if (!running.Thread.IsAlive) return;
+        if (!running.Thread.IsAlive)
+        {
+            running.Dispose();
+            return;
+        }
+
         Log.Warning("强制结束旧的写入线程");
         running.Exit = true;
         running.Wake.Set();
-        if (!running.Thread.Join(TimeSpan.FromSeconds(30)))
+        if (running.Thread.Join(TimeSpan.FromSeconds(30)))
+        {
+            running.Dispose();
+        }
+        else
         {
             // It holds its own stop flag and ends after the cycle it is stuck in; the new writer does not wait for it.
+            // It keeps its wake event, which it still waits on.
             Log.Error("旧的写入线程没有及时结束");
         }
     }
@@ -443,9 +476,8 @@ public sealed class SaveCoreSqlite : SaveCore
             {
                 Flush();
             }
-#pragma warning disable CA1031 // an exception leaving this thread would end the process
+            // An exception leaving this thread would end the process.
             catch (Exception ex)
-#pragma warning restore CA1031
             {
                 Log.Exception(ex);
             }
@@ -454,11 +486,14 @@ public sealed class SaveCoreSqlite : SaveCore
         }
     }
 
-    sealed class Writer
+    sealed class Writer : IDisposable
     {
         public readonly Thread Thread = new(WriteSqliteThreadDo) { IsBackground = true, Name = "save writer" };
         public readonly AutoResetEvent Wake = new(false);
         public volatile bool Exit;
+
+        /// <summary>Releases the wake event; only once the thread has ended or never started.</summary>
+        public void Dispose() => Wake.Dispose();
     }
 
     /// <summary>The prepared statements of one open connection.</summary>

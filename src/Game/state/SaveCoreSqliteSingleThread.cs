@@ -34,7 +34,7 @@ public sealed class SaveCoreSqliteSingleThread : SaveCore
         if (connection is null)
         {
             savefileName = newName;
-            connection = OpenAtStartUp(newPath);
+            connection = OpenAtStartUp(newPath, SaveCoreSqlite.StartUpBusyWait, out _);
             return;
         }
 
@@ -51,7 +51,7 @@ public sealed class SaveCoreSqliteSingleThread : SaveCore
         old.Dispose();
         if (File.Exists(oldPath)) File.Copy(oldPath, newPath, overwrite: true);
         savefileName = newName;
-        connection = OpenAtStartUp(newPath);
+        connection = OpenAtStartUp(newPath, SaveCoreSqlite.StartUpBusyWait, out _);
     }
 
     void CreateTables()
@@ -163,6 +163,6 @@ public sealed class SaveCoreSqliteSingleThread : SaveCore
 
         using var select = CreateSelect(connection, table);
         object? stored = ReadValue(select, key);
-        return stored is null ? defaultValue : convert(stored);
+        return stored is null ? defaultValue : ReadAs(stored, key, defaultValue, table, convert);
     }
 }

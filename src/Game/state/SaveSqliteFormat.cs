@@ -83,6 +83,24 @@ internal static class SaveSqliteFormat
     /// <summary>An integer outside the 32-bit range (possible only in a file written elsewhere) raises an overflow error.</summary>
     internal static int ToInt(object stored) => checked((int)ToLong(stored));
 
+    /// <summary>
+    /// <paramref name="convert"/> of a stored value; a value that can't be read as <typeparamref name="T"/> (text or a
+    /// blob that is no number, a number out of range: only a file written elsewhere holds one) answers
+    /// <paramref name="defaultValue"/> with an error naming the key and the table. The stored value stays as it is.
+    /// </summary>
+    internal static T ReadAs<T>(object stored, string key, T defaultValue, int table, Func<object, T> convert)
+    {
+        try
+        {
+            return convert(stored);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException or InvalidCastException)
+        {
+            Log.Error($"存档值无法读取, 返回默认值: 表 {TableNames[table]} 键 \"{key}\" ({stored.GetType().Name}): {ex.Message}");
+            return defaultValue;
+        }
+    }
+
     internal static float ToFloat(object stored) => (float)ToDouble(stored);
 
     internal static string ToText(object stored) => stored switch
@@ -97,15 +115,17 @@ internal static class SaveSqliteFormat
     /// <summary>
     /// Opens (creating when missing) the database at <paramref name="path"/>: no connection pool (a pooled
     /// connection keeps the file open after it is closed, and the cloud save copies and replaces this file),
-    /// rollback journal, connection string built by the builder so the path cannot add keywords.
+    /// rollback journal, connection string built by the builder so the path cannot add keywords. A command that
+    /// finds the file locked by another connection retries for <paramref name="busyTimeoutSeconds"/> seconds.
     /// </summary>
-    internal static SqliteConnection Open(string path)
+    internal static SqliteConnection Open(string path, int busyTimeoutSeconds = BusyTimeoutSeconds)
     {
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = busyTimeoutSeconds,
         };
         var connection = new SqliteConnection(builder.ToString());
         try
@@ -121,76 +141,253 @@ internal static class SaveSqliteFormat
         }
     }
 
+    /// <summary>How long a command of an open store retries while another connection holds the file locked.</summary>
+    internal const int BusyTimeoutSeconds = 30;
+
     /// <summary>
-    /// Opens the save database at start-up. A file that is not a sound save database of this format (damaged,
-    /// truncated, not SQLite at all, or another program's schema) is moved aside, kept under a new name beside
-    /// it, logged, and a fresh database opens in its place. Answers null only when even that fails; the store
-    /// then runs closed instead of stopping the game.
+    /// Opens the save database at start-up and makes it ready for the writer: the five tables exist, and nothing in
+    /// the file changes what the writer's statements do (triggers, views and extra unique indexes are dropped, each
+    /// with a warning; other tables and indexes are left alone).
+    /// <list type="bullet">
+    /// <item>A file that is not a database, fails the integrity check or has an unusable schema is damaged: it is
+    /// moved aside, kept under a new name beside it, logged, and a fresh database opens in its place.</item>
+    /// <item>A file another program holds locked is waited for, up to <paramref name="busyWait"/> (logged), and then
+    /// left as it is.</item>
+    /// <item>Any other failure (input/output, full storage, can't open, no permission) leaves the file as it is.</item>
+    /// </list>
+    /// Answers null with <paramref name="failure"/> set when no database could be opened; a file that was not damaged
+    /// is then untouched.
     /// </summary>
-    internal static SqliteConnection? OpenAtStartUp(string path)
+    internal static SqliteConnection? OpenAtStartUp(string path, TimeSpan busyWait, out SaveOpenFailure? failure)
     {
-        string? problem;
-        try
+        failure = null;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        bool warned = false;
+        string damage;
+        while (true)
         {
-            var connection = Open(path);
             try
             {
-                problem = CheckSaveDatabase(connection);
+                var problem = TryOpenSave(path, out var connection);
                 if (problem is null) return connection;
+                damage = problem;
+                break;
+            }
+            catch (SqliteException ex) when (IsBusy(ex))
+            {
+                if (!warned)
+                {
+                    Log.Warning($"存档数据库被其他程序占用, 最多等待 {busyWait.TotalSeconds:0.#} 秒: {path}");
+                    warned = true;
+                }
+
+                if (waited.Elapsed >= busyWait)
+                {
+                    Log.Error($"存档数据库被其他程序占用, 等待 {waited.Elapsed.TotalSeconds:0.#} 秒后放弃, 文件未改动: {path}: {ex.Message}");
+                    failure = new SaveOpenFailure(InUse: true, ex.Message);
+                    return null;
+                }
             }
             catch (SqliteException ex)
             {
-                problem = ex.Message;
+                Log.Error($"存档数据库无法打开, 文件未改动: {path}: {ex.Message}");
+                failure = new SaveOpenFailure(InUse: false, ex.Message);
+                return null;
             }
-
-            connection.Dispose();
-        }
-        catch (SqliteException ex)
-        {
-            problem = ex.Message;
         }
 
         try
         {
             string kept = MoveAside(path);
-            Log.Error($"存档数据库损坏, 已移到 {kept}: {problem}");
-            return Open(path);
+            Log.Error($"存档数据库损坏, 已移到 {kept}: {damage}");
+            var fresh = Open(path);
+            try
+            {
+                CreateTables(fresh);
+                return fresh;
+            }
+            catch
+            {
+                fresh.Dispose();
+                throw;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or SqliteException)
         {
-            Log.Error($"存档数据库无法打开: {path}: {problem}; {ex.Message}");
+            Log.Error($"存档数据库无法打开: {path}: {damage}; {ex.Message}");
+            failure = new SaveOpenFailure(ex is SqliteException sqlite && IsBusy(sqlite), ex.Message);
             return null;
         }
     }
 
-    /// <summary>Null when the database holds nothing but this format's tables (some may be missing), else what is wrong.</summary>
-    internal static string? CheckSaveDatabase(SqliteConnection connection)
+    /// <summary>
+    /// One attempt of the start-up open. Answers null with the ready connection, or what makes the file damaged.
+    /// Throws the <see cref="SqliteException"/> of a failure that is not damage (a busy file included).
+    /// </summary>
+    static string? TryOpenSave(string path, out SqliteConnection? ready)
     {
-        using (var check = connection.CreateCommand())
+        ready = null;
+        SqliteConnection? connection = null;
+        try
         {
-            check.CommandText = "PRAGMA integrity_check;";
-            string result = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
-            if (result != "ok") return "integrity_check: " + result;
+            // One second per command: the caller's loop does the waiting, so it can log it and stop in time.
+            connection = Open(path, busyTimeoutSeconds: 1);
+            string? problem = PrepareLocalSave(connection);
+            if (problem is not null) return problem;
+            connection.DefaultTimeout = BusyTimeoutSeconds;
+            ready = connection;
+            connection = null;
+            return null;
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            return ex.Message;
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    static bool IsBusy(SqliteException ex) => ex.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
+
+    /// <summary>The errors that say the file itself is bad: not a database, or a damaged one (a malformed schema included).</summary>
+    static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
+
+    /// <summary>
+    /// Checks a local save and repairs what would change the writer's statements. Null when it is ready (the five
+    /// tables created where missing), else why the file is damaged.
+    /// </summary>
+    static string? PrepareLocalSave(SqliteConnection connection)
+    {
+        if (IntegrityProblem(connection) is { } damaged) return damaged;
+
+        var drops = new List<(string Type, string Name)>();
+        var present = new List<string>();
+        foreach (var (type, name, table) in SchemaObjects(connection))
+        {
+            if (type is "trigger" or "view") drops.Add((type, name));
+            else if (type == "table" && Array.IndexOf(TableNames, name) >= 0) present.Add(name);
         }
 
-        var present = new List<string>();
-        using (var master = connection.CreateCommand())
+        foreach (string table in present)
         {
-            master.CommandText = "select type, name, tbl_name from sqlite_master;";
-            using var reader = master.ExecuteReader();
+            if (UnusableTable(connection, table, drops) is { } problem) return problem;
+        }
+
+        if (drops.Count > 0)
+        {
+            using var transaction = connection.BeginTransaction();
+            foreach (var (type, name) in drops)
+            {
+                Log.Warning($"存档数据库中的 {type} \"{name}\" 会改变存档的写入, 已删除; 数据保留");
+                using var drop = connection.CreateCommand();
+                drop.Transaction = transaction;
+                drop.CommandText = $"drop {type} if exists {QuoteName(name)};";
+                drop.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+
+        CreateTables(connection);
+        return null;
+    }
+
+    /// <summary>Null when the whole file passes SQLite's integrity check, else its report.</summary>
+    static string? IntegrityProblem(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check;";
+        string result = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
+        return result == "ok" ? null : "integrity_check: " + result;
+    }
+
+    static List<(string Type, string Name, string Table)> SchemaObjects(SqliteConnection connection)
+    {
+        var objects = new List<(string, string, string)>();
+        using var master = connection.CreateCommand();
+        master.CommandText = "select type, name, tbl_name from sqlite_master;";
+        using var reader = master.ExecuteReader();
+        while (reader.Read()) objects.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+        return objects;
+    }
+
+    /// <summary>
+    /// Null when the writer's statements work on <paramref name="table"/>: "name" is its only primary-key column and
+    /// holds text, "value" exists, any further column may be left out of an insert, and no unique constraint of the
+    /// table definition covers anything but the key. Else what is wrong. Unique indexes made by "create unique
+    /// index" would make the writer's inserts fail; they are added to <paramref name="drops"/>.
+    /// </summary>
+    static string? UnusableTable(SqliteConnection connection, string table, List<(string Type, string Name)> drops)
+    {
+        bool hasName = false, hasValue = false;
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = $"PRAGMA table_info({QuoteName(table)});";
+            using var reader = info.ExecuteReader();
             while (reader.Read())
             {
-                string type = reader.GetString(0), name = reader.GetString(1), table = reader.GetString(2);
-                if (type == "table" && Array.IndexOf(TableNames, name) >= 0) present.Add(name);
-                else if (type == "index" && name.StartsWith("sqlite_autoindex_", StringComparison.Ordinal) && Array.IndexOf(TableNames, table) >= 0) continue;
-                else return $"unexpected {type} \"{name}\"";
+                string column = reader.GetString(1), type = reader.GetString(2);
+                bool notNull = reader.GetInt64(3) != 0, hasDefault = !reader.IsDBNull(4);
+                long pk = reader.GetInt64(5);
+                if (column == "name")
+                {
+                    // An INTEGER PRIMARY KEY is the row id and refuses text keys.
+                    if (pk != 1 || string.Equals(type, "INTEGER", StringComparison.OrdinalIgnoreCase)) return $"table \"{table}\": \"name\" is not its text primary key";
+                    hasName = true;
+                }
+                else if (pk != 0)
+                {
+                    return $"table \"{table}\": column \"{column}\" is part of the primary key";
+                }
+                else if (column == "value")
+                {
+                    hasValue = true;
+                }
+                else if (notNull && !hasDefault)
+                {
+                    return $"table \"{table}\": column \"{column}\" needs a value the store does not write";
+                }
             }
+        }
+
+        if (!hasName || !hasValue) return $"table \"{table}\" lacks the column \"{(hasName ? "value" : "name")}\"";
+        using var list = connection.CreateCommand();
+        list.CommandText = $"PRAGMA index_list({QuoteName(table)});";
+        using var indexes = list.ExecuteReader();
+        while (indexes.Read())
+        {
+            if (indexes.GetInt64(2) == 0) continue;
+            string origin = indexes.GetString(3);
+            if (origin == "u") return $"table \"{table}\" has a unique constraint besides its key";
+            if (origin == "c") drops.Add(("index", indexes.GetString(1)));
+        }
+
+        return null;
+    }
+
+    static string QuoteName(string name) => "\"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+
+    /// <summary>
+    /// The strict check of a database that is to replace the save: intact, holding nothing but this format's tables
+    /// (some may be missing) with exactly their columns. Null when it passes, else what is wrong.
+    /// </summary>
+    internal static string? CheckSaveDatabase(SqliteConnection connection)
+    {
+        if (IntegrityProblem(connection) is { } damaged) return damaged;
+        var present = new List<string>();
+        foreach (var (type, name, table) in SchemaObjects(connection))
+        {
+            if (type == "table" && Array.IndexOf(TableNames, name) >= 0) present.Add(name);
+            else if (type == "index" && name.StartsWith("sqlite_autoindex_", StringComparison.Ordinal) && Array.IndexOf(TableNames, table) >= 0) continue;
+            else return $"unexpected {type} \"{name}\"";
         }
 
         foreach (string table in present)
         {
             using var info = connection.CreateCommand();
-            info.CommandText = $"PRAGMA table_info(\"{table}\");";
+            info.CommandText = $"PRAGMA table_info({QuoteName(table)});";
             using var reader = info.ExecuteReader();
             var columns = new List<(string Name, long Pk)>();
             while (reader.Read()) columns.Add((reader.GetString(1), reader.GetInt64(5)));
@@ -274,7 +471,13 @@ internal static class SaveSqliteFormat
             while (reader.Read())
             {
                 if (reader.IsDBNull(1)) continue;
-                Put(cache, table, reader.GetString(0), reader.GetValue(1));
+                string key = reader.GetString(0);
+                // A value of the wrong shape is left out of the copy (logged), as a read answers its default.
+                ReadAs(reader.GetValue(1), key, false, table, stored =>
+                {
+                    Put(cache, table, key, stored);
+                    return true;
+                });
             }
         }
 
@@ -294,3 +497,6 @@ internal static class SaveSqliteFormat
         }
     }
 }
+
+/// <summary>Why the save database could not be opened: another program holds it (<paramref name="InUse"/>), or SQLite's own words.</summary>
+internal sealed record SaveOpenFailure(bool InUse, string Detail);

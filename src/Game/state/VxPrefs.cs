@@ -21,7 +21,6 @@ public sealed class VxPrefs
     /// <summary>File name of the SQLite save database in the persistent data directory.</summary>
     public static readonly string SavefileSqliteName = "savefile_sqlite.dat";
 
-#pragma warning disable CA2211 // script-visible fields, read and written by the scripts
     /// <summary>Settable by the scripts; no operation reads it.</summary>
     public static string Password = "";
 
@@ -30,7 +29,6 @@ public sealed class VxPrefs
 
     /// <summary>Set by the cloud download when it installs a downloaded database; the store never consults it.</summary>
     public static bool blockSave;
-#pragma warning restore CA2211
 
     const string VersionFileName = "savefile_version.txt";
 
@@ -40,19 +38,29 @@ public sealed class VxPrefs
 
     static string savefileVersionPath => Path.Combine(Application.PersistentDataPath, VersionFileName);
 
+    /// <summary>
+    /// Why the last <see cref="Init"/> opened no save database (another program holds the file, or it can't be
+    /// opened); the file was left untouched and the store runs closed. Null when it opened.
+    /// </summary>
+    internal static SaveOpenFailure? OpenFailure { get; private set; }
+
     static SaveCore Core => saveCore ?? throw new InvalidOperationException("VxPrefs.Init has not run");
 
     /// <summary>Chooses and opens the backend. The password is ignored.</summary>
     public static void Init(string? password = null)
     {
         _ = password;
+        // Writes made after a download replaced the file belong to the progress it replaced: they never reach the new file.
+        if (savefileReplaced) SaveCoreSqlite.DiscardPendingWrites("the save file was replaced by a download");
         savefileReplaced = false;
+        OpenFailure = null;
         int version = ReadOrCreateVersion(savefileVersionPath);
         if (version == savefileSqlite)
         {
             var sqlite = new SaveCoreSqlite();
             saveCore = sqlite;
             sqlite.Init(SavefileSqliteName, null);
+            OpenFailure = SaveCoreSqlite.OpenFailure;
         }
         else
         {

@@ -1,7 +1,8 @@
 // CommonJS modules for the script environment. The host evaluates this file first and calls the
 // function with its hooks: exists(path), readText(path) and compile(path) -> [moduleFunction, debugPath].
 // Module ids resolve against the loader's root: "./x" and "../x" from the requiring module's folder,
-// anything else from the root. Candidates: the id itself, then ".js", ".json", "/index.js".
+// anything else from the root. Candidates, as node has them: the id itself, then ".js", ".json"; then as a
+// folder: the "main" of its package.json (as a file, then as a folder's index), then its "index.js", "index.json".
 (function (host, global) {
     'use strict';
 
@@ -50,11 +51,33 @@
         if (base === '') {
             throw fail("Cannot find module '" + id + "'");
         }
-        var candidates = [base, base + '.js', base + '.json', base + '/index.js'];
+        var found = firstExisting([base, base + '.js', base + '.json']) || asFolder(base, id, from);
+        if (found) return found;
+        throw fail("Cannot find module '" + id + "'" + (from ? " from '" + from + "'" : ''));
+    }
+
+    function firstExisting(candidates) {
         for (var i = 0; i < candidates.length; i++) {
             if (host.exists(candidates[i])) return candidates[i];
         }
-        throw fail("Cannot find module '" + id + "'" + (from ? " from '" + from + "'" : ''));
+        return null;
+    }
+
+    function asIndex(folder) {
+        return firstExisting([folder + '/index.js', folder + '/index.json']);
+    }
+
+    function asFolder(folder, id, from) {
+        var manifest = folder + '/package.json';
+        if (host.exists(manifest)) {
+            var main = parseJson(host.readText(manifest), manifest).main;
+            if (typeof main === 'string' && main.length > 0) {
+                var target = normalize(folder + '/' + main.replace(/\\/g, '/'), id, from);
+                var found = target === '' ? null : firstExisting([target, target + '.js', target + '.json']) || asIndex(target);
+                if (found) return found;
+            }
+        }
+        return asIndex(folder);
     }
 
     function load(path, parent) {

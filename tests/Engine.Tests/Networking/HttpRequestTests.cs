@@ -117,7 +117,8 @@ public sealed class HttpRequestTests : WorldTest
             _ => server.BaseUrl + "/",
         };
         using var request = HttpRequest.Get(url);
-        request.Timeout = TimeSpan.FromMilliseconds(300);
+        // Only the hanging server should meet the time-out; the others get room for a loaded machine.
+        request.Timeout = kind == "timeout" ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(20);
         request.MaxResponseBytes = 1024;
         int completions = 0;
         request.Completed += _ => completions++;

@@ -41,6 +41,7 @@ public sealed class BTManagerTests : IDisposable
         { "Animals", null, "开始行为错误,type或behaviorName为空", false },
         { "Birds", "Hold", "开始行为错误,不存在的行为类型:Birds", false },
         { "Animals", "Missing", "开始行为错误,不存在的行为树:Missing", true },
+        { "Animals", "Hold", "开始行为错误,info为空", false }, // the row without a start record
     };
 
     [Theory]
@@ -50,7 +51,9 @@ public sealed class BTManagerTests : IDisposable
         var deer = BehaviourFixture.Actor("deer");
         using var log = new LogCapture();
 
-        var b = fx.Manager.StartBehavior(type, tree, BehaviourFixture.InfoFor(deer), () => calls.Add("finish"));
+        var info = error.EndsWith("info为空", StringComparison.Ordinal) ? null : BehaviourFixture.InfoFor(deer);
+
+        var b = fx.Manager.StartBehavior(type, tree, info, () => calls.Add("finish"));
 
         Assert.Null(b);
         Assert.Equal(["finish"], calls);

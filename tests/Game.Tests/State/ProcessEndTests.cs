@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Xunit.Abstractions;
 
@@ -27,7 +24,7 @@ public sealed class ProcessEndTests(ITestOutputHelper output)
         int next = 0;
         for (int round = 0; round < 5; round++)
         {
-            using var child = Child.Start("crash", dir, next.ToString(CultureInfo.InvariantCulture), WriterIntervalMs.ToString(CultureInfo.InvariantCulture));
+            using var child = SaveHost.Start("crash", dir, next.ToString(CultureInfo.InvariantCulture), WriterIntervalMs.ToString(CultureInfo.InvariantCulture));
             child.WaitFor(line => line == "ready");
             int target = next + random.Next(40_000, 90_000);
             var reports = new List<(int Seq, TimeSpan At)>();
@@ -100,7 +97,7 @@ public sealed class ProcessEndTests(ITestOutputHelper output)
         const int Count = 2000;
         string dir = Directory.CreateTempSubdirectory("save-end-").FullName;
         bool signal = end.StartsWith("SIG", StringComparison.Ordinal);
-        using (var child = Child.Start("graceful", dir, Count.ToString(CultureInfo.InvariantCulture), signal ? "signal" : end))
+        using (var child = SaveHost.Start("graceful", dir, Count.ToString(CultureInfo.InvariantCulture), signal ? "signal" : end))
         {
             if (signal)
             {
@@ -129,68 +126,7 @@ public sealed class ProcessEndTests(ITestOutputHelper output)
         Directory.Delete(dir, recursive: true);
     }
 
-#pragma warning disable SYSLIB1054, CA5392 // a plain libc call; no strings, no unsafe code
+    // A plain libc call; no strings, no unsafe code.
     [DllImport("libc", EntryPoint = "kill")]
     static extern int Kill(int pid, int signal);
-#pragma warning restore SYSLIB1054, CA5392
-
-    /// <summary>The console host of the save store, its standard output read line by line with the time each line came.</summary>
-    sealed class Child : IDisposable
-    {
-        static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-        readonly Process process;
-        readonly Stopwatch clock = Stopwatch.StartNew();
-        readonly BlockingCollection<(string Line, TimeSpan At)> lines = [];
-
-        Child(Process process) => this.process = process;
-
-        public int Id => process.Id;
-
-        public static Child Start(params string[] args)
-        {
-            string host = typeof(ProcessEndTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "SaveCrashHost").Value!;
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
-            info.ArgumentList.Add(Path.GetFullPath(host));
-            foreach (string arg in args) info.ArgumentList.Add(arg);
-            var process = Process.Start(info)!;
-            var child = new Child(process);
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null) child.lines.CompleteAdding();
-                else child.lines.Add((e.Data, child.clock.Elapsed));
-            };
-            process.BeginOutputReadLine();
-            return child;
-        }
-
-        public (string Line, TimeSpan At) Next()
-        {
-            Assert.True(lines.TryTake(out var item, Patience), "the save host wrote nothing in time (or ended)");
-            return item;
-        }
-
-        public void WaitFor(Func<string, bool> match)
-        {
-            while (!match(Next().Line))
-            {
-            }
-        }
-
-        /// <summary>Ends the process at once (SIGKILL); answers when.</summary>
-        public TimeSpan Kill()
-        {
-            TimeSpan at = clock.Elapsed;
-            process.Kill();
-            WaitForExit();
-            return at;
-        }
-
-        public void WaitForExit() => Assert.True(process.WaitForExit(Patience), "the save host did not end");
-
-        public void Dispose()
-        {
-            if (!process.HasExited) process.Kill();
-            process.Dispose();
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using MyCommon;
 
 namespace Game.Tests.State;
@@ -111,18 +112,50 @@ public sealed class SqliteValueTests
         Assert.Equal("real:-1.5", Stored("savesOfDouble", "double -1.5"));
     }
 
-    [Fact]
-    public void An_int_outside_32_bits_in_a_foreign_file_raises_overflow()
+    /// <summary>Values of the wrong shape a file written elsewhere may hold: (table, stored SQL literal, read).</summary>
+    public static TheoryData<string, string, Func<SaveCore, object>> WrongShapes => new()
+    {
+        { "savesOfInt", "'abc'", core => core.GetInt("k", -7) },
+        { "savesOfInt", "x'DEADBEEF'", core => core.GetInt("k", -7) },
+        { "savesOfInt", "4294967296", core => core.GetInt("k", -7) },
+        { "savesOfInt", "-2147483649", core => core.GetInt("k", -7) },
+        { "savesOfLong", "'12 coins'", core => core.GetLong("k", -7) },
+        { "savesOfLong", "1e30", core => core.GetLong("k", -7) },
+        { "savesOfFloat", "'abc'", core => core.GetFloat("k", -7) },
+        { "savesOfDouble", "x'00'", core => core.GetDouble("k", -7) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongShapes))]
+    public void A_stored_value_of_the_wrong_shape_answers_the_default_and_stays(string table, string literal, Func<SaveCore, object> read)
     {
         using var dir = new SaveTestDir();
         VxPrefs.Init();
         VxPrefs.CloseR7AndBlockSave(null);
         using (var raw = SaveTestDir.Raw(dir.DbPath))
         {
-            SaveTestDir.Scalar(raw, "insert into savesOfInt (name, value) values ('wide', 4294967296)");
+            SaveTestDir.Scalar(raw, $"insert into {table} (name, value) values ('k', {literal}); insert into {table} (name, value) values ('fine', 5)");
         }
 
-        VxPrefs.ReOpenR7AndUnblockSave();
-        Assert.Throws<OverflowException>(() => VxPrefs.GetInt("wide", 0));
+        var single = new SaveCoreSqliteSingleThread();
+        single.Init(VxPrefs.SavefileSqliteName, null);
+        var threaded = new SaveCoreSqlite();
+        threaded.Init(VxPrefs.SavefileSqliteName, null);
+        foreach (SaveCore core in (SaveCore[])[threaded, single])
+        {
+            using var log = new LogCapture();
+            Assert.Equal(-7.0, Convert.ToDouble(read(core), CultureInfo.InvariantCulture));
+            string error = Assert.Single(log.Messages(LogType.Error));
+            Assert.StartsWith($"存档值无法读取, 返回默认值: 表 {table} 键 \"k\"", error, StringComparison.Ordinal);
+
+            // The copy of the whole store leaves the value out and keeps the rest.
+            var cache = core.ConvertToCacheFormat();
+            Assert.Equal(1, cache.cache!.savesOfInt.Count + cache.cache.savesOfLong.Count + cache.cache.savesOfFloat.Count + cache.cache.savesOfDouble.Count);
+        }
+
+        single.CloseAndDispose(null);
+        threaded.CloseAndDispose(null);
+        using var check = SaveTestDir.Raw(dir.DbPath);
+        Assert.Equal(1L, SaveTestDir.Scalar(check, $"select count(*) from {table} where name = 'k' and value = {literal}"));
     }
 }

@@ -99,6 +99,33 @@ public sealed class NavPathFinderTests : IDisposable
         Assert.Equal(0, finder.avaliablePointCount);
         // Cone from x = 10 towards -x: only points left of the centre.
         for (int n = 0; n < 20; n++) Assert.True(finder.GetAnglePosInCircleOfHg(0, 2, new Vector3(10, 0, 0), 8f, 1f, Vector3.Left, 30f).x < 10f);
+        // A negative angle holds no direction: nothing is found though the ring is full of points.
+        Assert.Equal(Vector3.Zero, finder.GetAnglePosInCircleOfHg(0, 2, new Vector3(10, 0, 0), 8f, 1f, Vector3.Left, -1f));
+        Assert.Equal(0, finder.avaliablePointCount);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_ground_number_outside_zero_to_six_is_logged_and_answered_as_a_ground_without_points(int ground)
+    {
+        fx.Write(File(0), Points((1, 0, 1, 0 | 256)));
+        var finder = Loaded();
+        var centre = new Vector3(1, 2, 3);
+        using var log = new LogCapture();
+        finder.SetHgRank(ground, 2);
+        Assert.Equal(Vector3.Zero, finder.GetRandomPoint(ground, 2));
+        Assert.Equal(-1, finder.GetNearestWalkablePointW(ground, centre));
+        Assert.Equal(127, finder.GetNearestWalkablePointBucketWithRank(ground, centre));
+        Assert.Equal(centre, finder.GetRandomPoseInCircleOfHg(ground, 2, centre, 5f, 0f));
+        Assert.Equal(Vector3.Zero, finder.GetAnglePosInCircleOfHg(ground, 2, centre, 5f, 0f, Vector3.Right, 90f));
+        Assert.Equal(centre, finder.GetSafeAnglePosInCircleOfHg(ground, 2, centre, 5f, 0f, Vector3.Right, 90f));
+        Assert.Equal(-1, finder.GetBwrSeq(ground, 0));
+        Assert.Equal(Vector3.Zero, finder.GetRandomPosByBWR(ground, 0));
+        Assert.Empty(finder.GetBucketWithRankIds(ground));
+        Assert.Equal(10, log.Messages(LogType.Error).Count(m => m == $"Hunting ground {ground} does not exist (the grounds are 0 to 6); answered as a ground without points."));
+        Assert.Equal([0, 0, 0, 0, 0, 0, 0], finder.hgRanks);
     }
 
     [Fact]

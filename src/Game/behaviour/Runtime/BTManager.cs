@@ -19,13 +19,11 @@ public sealed class BTManager : SceneComponent
 
     readonly Dictionary<string, BehaviorNode> nodes = new(StringComparer.Ordinal);
 
-#pragma warning disable CA1051, CA1819, CA1002 // set on the scene object and read by the scripts
     /// <summary>Behaviour type names for the scripts; the manager itself never reads them.</summary>
     public string[] BehaviorTypes = [];
 
     /// <summary>Every tree asset loaded when the manager woke, in load order.</summary>
     public List<BehaviourTreeAsset> BehaviorItems = [];
-#pragma warning restore CA1051, CA1819, CA1002
 
     /// <summary>The scene's manager, looked up again whenever the cached one is gone; null with an error when the
     /// scene has none.</summary>
@@ -60,16 +58,19 @@ public sealed class BTManager : SceneComponent
 
     /// <summary>
     /// Starts a behaviour of <paramref name="type"/> running tree <paramref name="behaviorName"/> for the record's
-    /// player, after registering the player on its ground (also when the tree is missing). A bad start logs an error,
-    /// runs <paramref name="onfinish"/> at once and answers null.
+    /// player, after registering the player on its ground (also when the tree is missing). A bad start (a missing start
+    /// record included) logs an error, runs <paramref name="onfinish"/> at once and answers null.
     /// </summary>
-    public Behavior? StartBehavior(string? type, string? behaviorName, BehaviorInfo info, Action? onfinish)
+    public Behavior? StartBehavior(string? type, string? behaviorName, BehaviorInfo? info, Action? onfinish)
     {
-        ArgumentNullException.ThrowIfNull(info);
         string message;
         if (string.IsNullOrEmpty(type) || string.IsNullOrEmpty(behaviorName))
         {
             message = "开始行为错误,type或behaviorName为空";
+        }
+        else if (info is null)
+        {
+            message = "开始行为错误,info为空";
         }
         else if (!nodes.TryGetValue(type, out var node))
         {
@@ -114,10 +115,8 @@ public sealed class BehaviorNode : SceneComponent
 {
     readonly Dictionary<BehaviourTreeAsset, Stack<Behavior>> behaviorPool = new(ReferenceEqualityComparer.Instance);
 
-#pragma warning disable CA1051 // set on the scene object
     /// <summary>The behaviour type this node serves.</summary>
     public string BehaviorType = string.Empty;
-#pragma warning restore CA1051
 
     /// <summary>The same as <see cref="CreateBehavior"/>.</summary>
     public Behavior StartBehavior(BehaviourTreeAsset treeAsset, BehaviorInfo info, Action? onfinish) => CreateBehavior(treeAsset, info, onfinish);

@@ -81,11 +81,10 @@ public sealed class ProcedureLaunch : ProcedureBase
             CrashReporter.SetCustomKey(condition, stackTrace);
             CrashReporter.LogException(new LoggedErrorException(condition + stackTrace));
         }
-#pragma warning disable CA1031 // the hook runs inside the engine log: it must never throw into the code that logs
+        // The hook runs inside the engine log: it must never throw into the code that logs.
         catch
         {
         }
-#pragma warning restore CA1031
     }
 
     /// <summary>Parses the build information; on a missing or unreadable record the start-up stops visibly.</summary>
@@ -193,18 +192,26 @@ public sealed class ProcedureLaunch : ProcedureBase
         if (hook is not null) Log.MessageReceivedThreaded -= hook;
     }
 
-    static void InitSavefile() => VxPrefs.Init();
+    /// <summary>Opens the save store; a save file that can't be opened (in use by another program) stops the start-up visibly.</summary>
+    void InitSavefile()
+    {
+        VxPrefs.Init();
+        if (VxPrefs.OpenFailure is not { } failure) return;
+        stopped = true;
+        string file = Path.Combine(Application.PersistentDataPath, VxPrefs.SavefileSqliteName);
+        StartupFailure.Report(failure.InUse
+            ? "Start-up stopped: the save file is in use by another program (" + file + "). Close that program and start the game again."
+            : "Start-up stopped: the save file can not be opened (" + file + "): " + failure.Detail);
+    }
 
     /// <summary>The record of the debug file "debug_config.txt" (member names exact; missing members keep defaults).</summary>
     public sealed class DebugConfigFile
     {
-#pragma warning disable CA1051 // the record's members are its file's member names
         public string password = string.Empty;
         public string language = string.Empty;
         public string debug = string.Empty;
         public Vector4 safe_area;
         public Color safe_area_color;
-#pragma warning restore CA1051
     }
 }
 

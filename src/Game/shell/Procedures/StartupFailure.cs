@@ -1,7 +1,7 @@
 namespace MyCommon;
 
 /// <summary>
-/// The start-up's stop state: set when the launch can't go on (no usable build information). The window shows
+/// The start-up's stop state: set when the launch can't go on (no usable build information, a save file that can't be opened). The window shows
 /// <see cref="Message"/> while it is set; the chain stays where it stopped instead of failing further on.
 /// </summary>
 public static class StartupFailure

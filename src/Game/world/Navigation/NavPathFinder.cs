@@ -10,9 +10,7 @@ namespace Marrowick;
 [Serializable]
 public sealed class HgAvaliablePoint
 {
-#pragma warning disable CA1819 // the file's own layout
     public Vector4[] points = [];
-#pragma warning restore CA1819
 }
 
 /// <summary>
@@ -44,7 +42,6 @@ public sealed class NavPathFinder : SceneComponent
 
     const int BucketWithRankMask = 127;
 
-#pragma warning disable CA1051, CA1819, CA1002 // the component's fields, as content and the scripts know them
     // Edit-time generation settings; the running game does not read them.
     public float pointInterval = 2f;
     public float pointYDefault = -0.5f;
@@ -64,7 +61,6 @@ public sealed class NavPathFinder : SceneComponent
     [Engine.Templating.NotInTemplate] public List<int>[] bucketWithRankIds = NewGrounds(_ => new List<int>());
     [Engine.Templating.NotInTemplate] public List<List<int>>[] bucketWithRankPoints = NewGrounds(_ => new List<List<int>>());
     [Engine.Templating.NotInTemplate] public Vector3[] hgSafePointsV3 = new Vector3[totalHgCount];
-#pragma warning restore CA1051, CA1819, CA1002
 
     protected override void Start() => Load();
 
@@ -190,6 +186,7 @@ public sealed class NavPathFinder : SceneComponent
     /// <summary>Sets a ground's current rank; a rank outside 0 to 5 is limited to that range (logged).</summary>
     public void SetHgRank(int hgId, int rank)
     {
+        if (!IsGround(hgId)) return;
         if (rank is < 0 or > maxRank)
         {
             Log.Warning("Hunting ground " + hgId + ": rank " + rank + " is outside 0 to " + maxRank + "; limited.");
@@ -202,6 +199,7 @@ public sealed class NavPathFinder : SceneComponent
     /// <summary>A uniformly random walkable point at the ground's rank; the ground's safe point (logged) when none is walkable.</summary>
     public Vector3 GetRandomPoint(int hgId, int type)
     {
+        if (!IsGround(hgId)) return Vector3.Zero;
         var list = CurrentList(hgId);
         if (list.Count == 0)
         {
@@ -216,6 +214,7 @@ public sealed class NavPathFinder : SceneComponent
     /// <summary>The whole tag of the walkable point nearest to <paramref name="pos"/> (the first of equally near ones); -1 when none.</summary>
     public int GetNearestWalkablePointW(int hgId, Vector3 pos)
     {
+        if (!IsGround(hgId)) return -1;
         var pts = uniformedPoints[hgId].points;
         int rank = hgRanks[hgId];
         int best = -1;
@@ -242,15 +241,19 @@ public sealed class NavPathFinder : SceneComponent
 
     /// <summary>A random walkable point whose distance from <paramref name="center"/> is in [min, max]; the centre when none.</summary>
     public Vector3 GetRandomPoseInCircleOfHg(int hgId, int type, Vector3 center, float radiusMax, float radiusMin) =>
-        Sample(hgId, center, radiusMax, radiusMin, Vector3.Zero, -1f) ? PickCandidate() : center;
+        IsGround(hgId) && Sample(hgId, center, radiusMax, radiusMin, cone: false, Vector3.Zero, 0f) ? PickCandidate() : center;
 
-    /// <summary>As the ring query, also within <paramref name="angle"/> degrees of <paramref name="dir"/>; the zero vector when none.</summary>
+    /// <summary>
+    /// As the ring query, also within <paramref name="angle"/> degrees of <paramref name="dir"/>; the zero vector when
+    /// none (always for a negative angle: no direction is less than 0 degrees away).
+    /// </summary>
     public Vector3 GetAnglePosInCircleOfHg(int hgId, int type, Vector3 center, float radiusMax, float radiusMin, Vector3 dir, float angle) =>
-        Sample(hgId, center, radiusMax, radiusMin, dir, angle) ? PickCandidate() : Vector3.Zero;
+        IsGround(hgId) && Sample(hgId, center, radiusMax, radiusMin, cone: true, dir, angle) ? PickCandidate() : Vector3.Zero;
 
     /// <summary>The cone query, then the cone at 90 degrees, then the ring query; a result at the origin counts as none found.</summary>
     public Vector3 GetSafeAnglePosInCircleOfHg(int hgId, int type, Vector3 center, float radiusMax, float radiusMin, Vector3 dir, float angle)
     {
+        if (!IsGround(hgId)) return center;
         var result = GetAnglePosInCircleOfHg(hgId, 0, center, radiusMax, radiusMin, dir, angle);
         if (result == Vector3.Zero) result = GetAnglePosInCircleOfHg(hgId, 0, center, radiusMax, radiusMin, dir, 90f);
         if (result == Vector3.Zero) result = GetRandomPoseInCircleOfHg(hgId, 0, center, radiusMax, radiusMin);
@@ -258,8 +261,8 @@ public sealed class NavPathFinder : SceneComponent
     }
 
     /// <summary>Fills the candidate buffer from the first pass that finds any; false (count 0) when no pass does.
-    /// A negative angle means no cone test.</summary>
-    bool Sample(int hgId, Vector3 center, float radiusMax, float radiusMin, Vector3 dir, float angle)
+    /// With <paramref name="cone"/>, a point must also lie within <paramref name="angle"/> degrees of <paramref name="dir"/>.</summary>
+    bool Sample(int hgId, Vector3 center, float radiusMax, float radiusMin, bool cone, Vector3 dir, float angle)
     {
         var list = CurrentList(hgId);
         var pts = uniformedPoints[hgId].points;
@@ -273,7 +276,7 @@ public sealed class NavPathFinder : SceneComponent
                 var p = ConverToV3(pts[list[j]]);
                 float d = Vector3.Distance(p, center);
                 if (!(radiusMin <= d && d <= radiusMax)) continue;
-                if (angle >= 0f && !(Vector3.Angle(p - center, dir) <= angle)) continue;
+                if (cone && !(Vector3.Angle(p - center, dir) <= angle)) continue;
                 if (avaliablePointCount < avaliableCountMax) avaliablePoints[avaliablePointCount++] = p;
                 else avaliablePoints[EngineRandom.Range(0, avaliableCountMax)] = p;
             }
@@ -290,6 +293,7 @@ public sealed class NavPathFinder : SceneComponent
     /// <summary>The index of <paramref name="bwr"/> in the ground's id list; -1 (warned) when absent.</summary>
     public int GetBwrSeq(int hgId, int bwr)
     {
+        if (!IsGround(hgId)) return -1;
         int seq = bucketWithRankIds[hgId].IndexOf(bwr);
         if (seq < 0) Log.Warning("在 BWR ID 中 找不到 BWR, hgId=" + hgId + ", bwr=" + bwr);
         return seq;
@@ -298,6 +302,7 @@ public sealed class NavPathFinder : SceneComponent
     /// <summary>A uniformly random point carrying <paramref name="bwr"/>; the ground's safe point (logged) when none does.</summary>
     public Vector3 GetRandomPosByBWR(int hgId, int bwr)
     {
+        if (!IsGround(hgId)) return Vector3.Zero;
         int seq = GetBwrSeq(hgId, bwr);
         if (seq >= 0 && bucketWithRankPoints[hgId][seq].Count > 0)
         {
@@ -309,7 +314,7 @@ public sealed class NavPathFinder : SceneComponent
         return hgSafePointsV3[hgId];
     }
 
-    public int[] GetBucketWithRankIds(int hgId) => [.. bucketWithRankIds[hgId]];
+    public int[] GetBucketWithRankIds(int hgId) => IsGround(hgId) ? [.. bucketWithRankIds[hgId]] : [];
 
     /// <summary>The short asset name of a ground's point file.</summary>
     public static string GetPointsFilePathAB(int hgId) => "1/HuntGroundPoints/HuntGround" + hgId.ToString(CultureInfo.InvariantCulture) + "UniformedPoints";
@@ -326,6 +331,17 @@ public sealed class NavPathFinder : SceneComponent
     }
 
     public static Vector3 ConverToV3(Vector4 p) => new(p.x, p.y, p.z);
+
+    /// <summary>
+    /// Whether <paramref name="hgId"/> is one of the grounds 0 to 6. Another number (a script's mistake) is logged; the
+    /// queries then answer as for a ground without points.
+    /// </summary>
+    static bool IsGround(int hgId)
+    {
+        if (hgId is >= 0 and < totalHgCount) return true;
+        Log.Error("Hunting ground " + hgId + " does not exist (the grounds are 0 to " + (totalHgCount - 1) + "); answered as a ground without points.");
+        return false;
+    }
 
     List<int> CurrentList(int hgId) => walkableUniformedPoints[hgId][hgRanks[hgId]];
 

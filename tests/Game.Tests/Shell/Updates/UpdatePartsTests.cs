@@ -49,7 +49,7 @@ public sealed class UpdatePartsTests
     }
 
     [Fact]
-    public void ZipUtilityWritesStoredArchivesAndFailsAtAFileBeforeItsFolder()
+    public void ZipUtilityWritesStoredArchivesAndUnpacksFilesWithoutFolderEntries()
     {
         using var temp = new TempFolder();
         string dir = Path.Combine(temp.Path, "dir");
@@ -72,7 +72,7 @@ public sealed class UpdatePartsTests
         Assert.True(Utility.Zip.UnzipFile(archive, Path.Combine(temp.Path, "out"), "secret"));
         Assert.Equal("y", File.ReadAllText(Path.Combine(temp.Path, "out", "dir", "y.txt")));
 
-        // A file entry before its folder's entry fails there; what came before stays.
+        // A file entry whose folder has no entry of its own gets its folder made.
         string unordered = Path.Combine(temp.Path, "b.zip");
         using (var zip = new ZipOutputStream(File.Create(unordered)))
         {
@@ -81,9 +81,9 @@ public sealed class UpdatePartsTests
         }
 
         var counting = new Counting();
-        using (var log = new LogCapture()) Assert.False(Utility.Zip.UnzipFile(File.ReadAllBytes(unordered), Path.Combine(temp.Path, "b"), null, counting));
-        Assert.True(File.Exists(Path.Combine(temp.Path, "b", "first.txt")));
-        Assert.Equal(2, counting.Finished);
+        Assert.True(Utility.Zip.UnzipFile(File.ReadAllBytes(unordered), Path.Combine(temp.Path, "b"), null, counting));
+        Assert.True(File.Exists(Path.Combine(temp.Path, "b", "sub", "late.txt")));
+        Assert.Equal(1, counting.Finished);
 
         var empty = new Counting();
         Assert.False(Utility.Zip.UnzipFile(archive, string.Empty, null, empty));
