@@ -219,36 +219,23 @@ var modules = {
 
         exports.SCENE = AssetUtility.GetSceneAsset('HuntGrounds');
 
-        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {}, current: null };
+        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {} };
         exports.state = state;
-        // Heard when a hunt completes (the host and tests may listen).
-        exports.onComplete = null;
-        // Heard for every income report with the coins it added.
-        exports.onIncome = null;
 
         function onProfit(report) {
             var hunt = state.byUid[report.AnimalUid];
             var share = report.ProfitPercent;
             if (hunt) hunt.share += share;
             var amount = share * grounds.animal(report.AttributeId).value;
-            var coins = player.earn(amount);
+            player.earn(amount);
             world.coins(report.Position, amount);
             log.info('income: ground ' + report.HuntGroundId + ' uid ' + report.AnimalUid + ' reason ' + report.DeathReason +
                 ' share ' + format.share(share) + ' total ' + format.share(hunt ? hunt.share : share));
-            if (exports.onIncome) exports.onIncome(report, coins);
         }
 
-        function onKilled(ground, id, uid) {
-            log.info('kill: ground ' + ground + ' id ' + id + ' uid ' + uid);
-            var hunt = state.byUid[uid];
-            if (hunt) hunt.killed = true;
-        }
+        function onKilled(ground, id, uid) { log.info('kill: ground ' + ground + ' id ' + id + ' uid ' + uid); }
 
-        function onDisappeared(ground, id, uid) {
-            log.info('disappeared: uid ' + uid);
-            var hunt = state.byUid[uid];
-            if (hunt) hunt.disappeared = true;
-        }
+        function onDisappeared(ground, id, uid) { log.info('disappeared: uid ' + uid); }
 
         exports.start = function () {
             bridge.install({
@@ -268,7 +255,7 @@ var modules = {
             var rank = grounds.plan[ground].rank;
             var animalInfo = grounds.animal(ANIMAL_ID);
             var hunterInfo = grounds.hunter(HUNTER_ID);
-            var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, killed: false, disappeared: false, animalDone: false, hunterDone: false };
+            var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, animalDone: false, hunterDone: false };
 
             // The hunter comes in at the ground's edge; the animal grazes well out of its range, so it walks in first.
             var entry = world.entry(ground);
@@ -283,18 +270,21 @@ var modules = {
 
             finder.SetHgRank(ground, rank);
             var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2);
-            var animalObj = world.spawn(animalInfo.template, animalPos);
-            var animal = world.animalOf(animalObj);
+            var animal = world.animalOf(world.spawn(animalInfo.template, animalPos));
+            if (!animal) {
+                log.error('no animal from ' + animalInfo.template + '; no hunt starts');
+                world.destroy(hunterObj);
+                return;
+            }
+
             animal.Uid = hunt.uid;
             animal.stars = 1;
             // Its first search walk takes the hunter near the animal.
             hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, hunterInfo.huntRange - 2, 5);
             hunter.HuntEndTotalMinute = 1e9;
             hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
-            hunt.animal = animal;
             hunt.hunterObj = hunterObj;
             state.byUid[hunt.uid] = hunt;
-            state.current = hunt;
             state.hunts++;
             log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
 
@@ -323,7 +313,6 @@ var modules = {
             state.completed++;
             log.info('hunt complete: ground ' + hunt.ground + ' uid ' + hunt.uid + ' share ' + format.share(hunt.share));
             delete state.byUid[hunt.uid];
-            if (exports.onComplete) exports.onComplete(hunt);
             // The hunter goes home; after a pause the next pair arrives.
             world.destroy(hunt.hunterObj);
             setTimeout(function () { startHunt(hunt.ground); }, PAUSE_BETWEEN_HUNTS * 1000);
