@@ -137,16 +137,18 @@ sealed class TaskHarness : IDisposable
         return animal;
     }
 
-    /// <summary>A hunter on foot with an animator and its animation-event receiver, a shot line, a trail and an aiming rig.</summary>
+    /// <summary>A foot hunter with an animator and its animation-event receiver, a shot line, a trail and an aiming rig.</summary>
     public static Hunter NewHunter(string name = "Hunter01", Vector3 position = default)
     {
         var obj = EngineObject.Instantiate(ObjectTemplate.Parse(string.Create(CultureInfo.InvariantCulture, $$"""
             { "name": "{{name}}", "position": [{{position.x}}, {{position.y}}, {{position.z}}],
-              "components": [ { "type": "Hunter", "fields": { "eHuntType": "Normal" } }, { "type": "Animator" }, { "type": "HumanAnimatorEvent" }, { "type": "AimIK" } ],
+              "components": [ { "type": "Hunter" }, { "type": "Animator" }, { "type": "HumanAnimatorEvent" }, { "type": "AimIK" } ],
               "children": [ { "name": "Root", "children": [ { "name": "shootline" }, { "name": "HumanTail" }, { "name": "Point", "position": [0, 2, 0] } ] } ] }
             """)));
         obj.GetComponent<Animator>()!.RuntimeAnimatorController = AnimatorController.FromJson(Controller);
-        return obj.GetComponent<Hunter>()!;
+        var hunter = obj.GetComponent<Hunter>()!;
+        hunter.eHuntType = EHuntType.Normal; // as its set-up task leaves a foot hunter
+        return hunter;
     }
 
     /// <summary>The error and warning lines logged so far.</summary>
