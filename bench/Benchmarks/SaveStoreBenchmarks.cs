@@ -150,7 +150,8 @@ public class SaveReadLatencyBenchmarks
                 core.SaveInt("hot_" + (n % 5000).ToString(CultureInfo.InvariantCulture), n);
                 if (n % 256 == 0) Thread.Sleep(1);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         feeder.Start();
     }
 

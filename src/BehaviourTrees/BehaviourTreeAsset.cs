@@ -55,7 +55,7 @@ public sealed class BehaviourTreeAsset
         ParseAll(BuiltinResources.LoadAllText(folder).Select(t => (t.Name, t.Text)));
 
     /// <summary>Parses one asset alone; references to other trees find only itself.</summary>
-    public static BehaviourTreeAsset? Parse(string json, string sourceName = "") => ParseAll([(sourceName, json)]).FirstOrDefault();
+    public static BehaviourTreeAsset? Parse(string json, string sourceName = "") => ParseAll([(sourceName, json)]) is [var asset, ..] ? asset : null;
 
     /// <summary>Parses a set of assets that may refer to each other by name, in the given order.</summary>
     public static IReadOnlyList<BehaviourTreeAsset> ParseAll(IEnumerable<(string SourceName, string Json)> sources)

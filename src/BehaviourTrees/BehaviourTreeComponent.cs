@@ -199,12 +199,11 @@ public sealed class BehaviourTreeComponent : SceneComponent
                 {
                     t.OnAwake();
                 }
-#pragma warning disable CA1031 // one task's fault must not stop the tree's build
+                // One task's fault must not stop the tree's build.
                 catch (Exception ex)
                 {
                     Log.Exception(ex);
                 }
-#pragma warning restore CA1031
             }
         }
 
@@ -226,12 +225,11 @@ public sealed class BehaviourTreeComponent : SceneComponent
                 {
                     t.OnBehaviorComplete();
                 }
-#pragma warning disable CA1031 // every task hears of the completion, whatever one of them does
+                // Every task hears of the completion, whatever one of them does.
                 catch (Exception ex)
                 {
                     Log.Exception(ex);
                 }
-#pragma warning restore CA1031
             }
         }
 

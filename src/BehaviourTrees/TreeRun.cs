@@ -208,7 +208,7 @@ internal sealed class TreeRun(BehaviourTreeComponent owner, BehaviourTask root, 
         {
             return task.OnUpdate();
         }
-#pragma warning disable CA1031 // a failing task fails; the tree and the frame go on
+        // A failing task fails; the tree and the frame go on.
         catch (Exception ex)
         {
             Log.Exception(ex);
@@ -228,6 +228,5 @@ internal sealed class TreeRun(BehaviourTreeComponent owner, BehaviourTask root, 
             Log.Exception(ex);
             return false;
         }
-#pragma warning restore CA1031
     }
 }

@@ -61,12 +61,11 @@ internal static class TreeTicker
                 {
                     tree.Tick();
                 }
-#pragma warning disable CA1031 // one tree's fault must not stop the others
+                // One tree's fault must not stop the others.
                 catch (Exception ex)
                 {
                     Log.Exception(ex);
                 }
-#pragma warning restore CA1031
             }
         }
         finally

@@ -52,11 +52,9 @@ public sealed class BindingRegistry
     /// <summary>Every exposed type, in registration order.</summary>
     public IReadOnlyList<ExposedType> Types => Volatile.Read(ref snapshot);
 
-    /// <summary>Exposes <paramref name="type"/>; its <see cref="ScriptVisibleAttribute"/> marks decide its members.</summary>
+    /// <summary>Exposes <paramref name="type"/>; its <see cref="ScriptVisibleAttribute"/> marks decide its members.
+    /// One form by type serves static classes and instance types alike.</summary>
     public BindingRegistry Register(Type type, string? scriptPath = null) => Add(type, scriptPath, null);
-
-    /// <summary>Exposes <typeparamref name="T"/>; its <see cref="ScriptVisibleAttribute"/> marks decide its members.</summary>
-    public BindingRegistry Register<T>(string? scriptPath = null) => Add(typeof(T), scriptPath, null);
 
     /// <summary>Exposes <paramref name="type"/> with exactly the named members (<see cref="Constructor"/> for its
     /// constructors), in addition to any it marks itself.</summary>

@@ -38,13 +38,12 @@ internal sealed class ScriptCallback
             if (value is null) return default;
             return (T?)environment.Converter.Convert(value, typeof(T), CultureInfo.InvariantCulture);
         }
-#pragma warning disable CA1031 // a bad result is the script's fault: report it, keep the frame running
+        // A bad result is the script's fault: report it, keep the frame running.
         catch (Exception ex)
         {
             Engine.Log.Error($"Script callback returned {result.Type} where {typeof(T).Name} was expected: {ex.Message}");
             return default;
         }
-#pragma warning restore CA1031
     }
 }
 

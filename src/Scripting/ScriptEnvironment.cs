@@ -192,12 +192,11 @@ public sealed class ScriptEnvironment : IDisposable
             {
                 release();
             }
-#pragma warning disable CA1031 // one failing release must not stop the others or the frame
+            // One failing release must not stop the others or the frame.
             catch (Exception ex)
             {
                 global::Engine.Log.Error($"Script release failed: {ex.Message}");
             }
-#pragma warning restore CA1031
         }
     }
 
@@ -401,7 +400,7 @@ public sealed class ScriptEnvironment : IDisposable
 
     static string Arg(JsValue[] args) => args.Length > 0 && args[0].IsString() ? args[0].AsString() : throw new ArgumentException("A module path must be a string.");
 
-    JsValue CompileModule(string path)
+    JsArray CompileModule(string path)
     {
         string text = Loader.ReadFile(path, out string debugPath);
         // A first line "#!..." (an executable script's) is skipped as node skips it: it becomes a comment of the

@@ -12,9 +12,9 @@ public sealed class BindingTests : IDisposable
     {
         var registry = new BindingRegistry()
             .Register(typeof(Clock))
-            .Register<Entity>()
-            .Register<Point>("Geo.Point")
-            .Register<Species>()
+            .Register(typeof(Entity))
+            .Register(typeof(Point), "Geo.Point")
+            .Register(typeof(Species))
             .Register(typeof(WholeType))
             .Register(typeof(PointExtension))
             .RegisterMembers(typeof(Foreign), "Other.Foreign", BindingRegistry.Constructor, "Listed", "Twice");

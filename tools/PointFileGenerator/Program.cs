@@ -117,6 +117,6 @@ static class Program
 
         float X(int i) => ox + Spacing / 2f + i * Spacing;
 
-        float Z(int j) => Spacing / 2f + j * Spacing;
+        static float Z(int j) => Spacing / 2f + j * Spacing;
     }
 }

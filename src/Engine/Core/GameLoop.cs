@@ -167,12 +167,11 @@ public static class GameLoop
             {
                 hook();
             }
-#pragma warning disable CA1031 // one layer's fault must not stop the frame
+            // One layer's fault must not stop the frame.
             catch (Exception ex)
             {
                 Log.Exception(ex);
             }
-#pragma warning restore CA1031
         }
     }
 

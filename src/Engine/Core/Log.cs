@@ -86,11 +86,10 @@ public static class Log
             {
                 handler(message, stackTrace, type);
             }
-#pragma warning disable CA1031 // a log sink must never take down the code that logs
+            // A log sink must never take down the code that logs.
             catch
             {
             }
-#pragma warning restore CA1031
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class FixedStepClock(double stepSeconds = 1.0 / 60.0) : IClock
 }
 
 /// <summary>The wall clock, with each frame's step capped so a stall does not teleport the simulation.</summary>
+#pragma warning disable RS0030 // the engine's one real clock: the window's frame steps are measured here and nowhere else
 public sealed class RealClock : IClock
 {
     readonly System.Diagnostics.Stopwatch watch = System.Diagnostics.Stopwatch.StartNew();
@@ -31,6 +32,7 @@ public sealed class RealClock : IClock
         return step;
     }
 }
+#pragma warning restore RS0030
 
 /// <summary>Frame time as game code reads it. The frame loop advances it once per frame.</summary>
 public static class Time

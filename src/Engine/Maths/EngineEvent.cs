@@ -39,10 +39,9 @@ public class EngineEvent : EngineEventBase<Action>
     {
         foreach (var listener in Snapshot)
         {
-#pragma warning disable CA1031 // one faulty listener must not stop the others
+            // One faulty listener must not stop the others.
             try { listener(); }
             catch (Exception ex) { Report(ex); }
-#pragma warning restore CA1031
         }
     }
 }
@@ -54,10 +53,9 @@ public class EngineEvent<T> : EngineEventBase<Action<T>>
     {
         foreach (var listener in Snapshot)
         {
-#pragma warning disable CA1031 // one faulty listener must not stop the others
+            // One faulty listener must not stop the others.
             try { listener(arg); }
             catch (Exception ex) { Report(ex); }
-#pragma warning restore CA1031
         }
     }
 }
@@ -69,10 +67,9 @@ public class EngineEvent<T0, T1> : EngineEventBase<Action<T0, T1>>
     {
         foreach (var listener in Snapshot)
         {
-#pragma warning disable CA1031 // one faulty listener must not stop the others
+            // One faulty listener must not stop the others.
             try { listener(arg0, arg1); }
             catch (Exception ex) { Report(ex); }
-#pragma warning restore CA1031
         }
     }
 }

@@ -13,7 +13,7 @@ public sealed class NavMeshSurface : SceneComponent
     bool registered;
 
     /// <summary>Built-in resource path of the mesh, read when the surface is enabled without <see cref="Data"/>.</summary>
-    public string ResourcePath = string.Empty;
+    public string ResourcePath { get; set; } = string.Empty;
 
     /// <summary>The mesh. Changing it while enabled replaces the mesh in the world; agents on it are placed again.</summary>
     [Templating.NotInTemplate]
@@ -34,6 +34,9 @@ public sealed class NavMeshSurface : SceneComponent
     internal int Version { get; private set; }
 
     internal bool InWorld => registered;
+
+    /// <summary>The agents standing on this surface, for giving way.</summary>
+    internal NavAgentIndex Agents { get; } = new();
 
     protected override void OnEnable()
     {

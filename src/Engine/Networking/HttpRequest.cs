@@ -205,7 +205,7 @@ public sealed class HttpRequest : IDisposable
         EnsureDelivery();
         var timeout = Timeout;
         long limit = MaxResponseBytes;
-        _ = Task.Run(() => RunAsync(timeout, limit));
+        _ = BackgroundWork.Run(() => RunAsync(timeout, limit));
         return new Wait(this);
     }
 
@@ -293,12 +293,11 @@ public sealed class HttpRequest : IDisposable
         {
             Fail(HttpRequestResult.ConnectionError, ex.Message);
         }
-#pragma warning disable CA1031 // whatever happened on the worker, the outcome must reach the main thread
+        // Whatever happened on the worker, the outcome must reach the main thread.
         catch (Exception ex)
         {
             Fail(HttpRequestResult.ConnectionError, ex.GetType().Name + ": " + ex.Message);
         }
-#pragma warning restore CA1031
         finally
         {
             Finished.Enqueue(this);
@@ -403,12 +402,11 @@ public sealed class HttpRequest : IDisposable
             {
                 handler(this);
             }
-#pragma warning disable CA1031 // one caller's fault must not keep the other requests from completing
+            // One caller's fault must not keep the other requests from completing.
             catch (Exception ex)
             {
                 Log.Exception(ex);
             }
-#pragma warning restore CA1031
         }
     }
 

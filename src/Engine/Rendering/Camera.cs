@@ -7,6 +7,7 @@ namespace Engine;
 public sealed class Camera : SceneComponent
 {
     static readonly List<Camera> AllCameras = [];
+    readonly List<ICameraImagePass> imagePasses = [];
 
     public bool Orthographic { get; set; }
 
@@ -63,9 +64,28 @@ public sealed class Camera : SceneComponent
     public void RunImagePasses()
     {
         if (TargetTexture is not { } target || !IsActiveAndEnabled) return;
-        foreach (var pass in SceneObject.GetComponents<ICameraImagePass>())
+        imagePasses.Clear();
+        SceneObject.GetComponents(imagePasses);
+        foreach (var pass in imagePasses)
         {
             if (pass is SceneComponent { IsActiveAndEnabled: true }) pass.OnRenderImage(target, target);
+        }
+
+        imagePasses.Clear();
+    }
+
+    /// <summary>Fills <paramref name="results"/> with <see cref="AllEnabled"/> (the same cameras in the same order) without allocating.</summary>
+    public static void GetAllEnabled(List<Camera> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in AllCameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            // Stable insertion by depth, as the ordering above.
+            int at = results.Count;
+            while (at > 0 && results[at - 1].Depth > c.Depth) at--;
+            results.Insert(at, c);
         }
     }
 

@@ -337,7 +337,7 @@ public sealed class ParticleSystem : SceneComponent
         return (z >> 8) / 16777216f;
     }
 
-    IEnumerable<ParticleSystem> Systems(bool withChildren = true)
+    List<ParticleSystem> Systems(bool withChildren = true)
     {
         if (!withChildren || !EngineObject.IsAlive(SceneObject)) return [this];
         return SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);

@@ -115,14 +115,13 @@ public sealed class Routine
             {
                 moved = top.MoveNext();
             }
-#pragma warning disable CA1031 // a failing routine ends; the frame goes on
+            // A failing routine ends; the frame goes on.
             catch (Exception ex)
             {
                 Log.Exception(ex);
                 Stop();
                 return;
             }
-#pragma warning restore CA1031
             if (IsDone) return;
             if (!moved)
             {

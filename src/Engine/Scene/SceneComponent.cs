@@ -77,6 +77,10 @@ public abstract class SceneComponent : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => owner?.GetComponentsInChildren<T>(includeInactive) ?? [];
 
+    /// <summary>Adds the components of a type on this object and its descendants to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class => owner?.GetComponentsInChildren(results, includeInactive);
+
     public T? GetComponentInParent<T>(bool includeInactive = false)
         where T : class => owner?.GetComponentInParent<T>(includeInactive);
 
@@ -190,7 +194,7 @@ public abstract class SceneComponent : EngineObject
     }
 
     // The per-frame hooks catch inline: wrapping them in a delegate would allocate every frame.
-#pragma warning disable CA1031 // one component's fault must not stop the frame
+    // One component's fault must not stop the frame.
     internal void RunUpdate()
     {
         try
@@ -226,7 +230,6 @@ public abstract class SceneComponent : EngineObject
             Log.Exception(ex);
         }
     }
-#pragma warning restore CA1031
 
     internal void RunFocus(bool focus) => Guard(() => OnApplicationFocus(focus));
 
@@ -250,12 +253,11 @@ public abstract class SceneComponent : EngineObject
         {
             hook();
         }
-#pragma warning disable CA1031 // one component's fault must not stop the frame
+        // One component's fault must not stop the frame.
         catch (Exception ex)
         {
             Log.Exception(ex);
         }
-#pragma warning restore CA1031
     }
 
     static Hooks FindHooks(Type type)

@@ -217,7 +217,7 @@ public sealed class EventSystem : SceneComponent
         if (data.IsPointerMoving()) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.DragHandler);
     }
 
-    void Release(PointerEventData data, bool cancelled)
+    static void Release(PointerEventData data, bool cancelled)
     {
         var over = data.PointerCurrentRaycast.SceneObject;
         if (data.PointerPress.Alive()) ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUpHandler);

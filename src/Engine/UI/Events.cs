@@ -1,11 +1,9 @@
 namespace Engine.UI;
 
-/// <summary>Marker of every UI event handler interface.</summary>
-#pragma warning disable CA1040 // a marker that the dispatch constrains on
+/// <summary>Marker of every UI event handler interface; the dispatch constrains on it.</summary>
 public interface IEventSystemHandler
 {
 }
-#pragma warning restore CA1040
 
 public interface IPointerEnterHandler : IEventSystemHandler
 {
@@ -199,12 +197,11 @@ public static class ExecuteEvents
             {
                 functor(h, eventData);
             }
-#pragma warning disable CA1031 // one handler's fault must not stop the others or the frame
+            // One handler's fault must not stop the others or the frame.
             catch (Exception ex)
             {
                 Log.Exception(ex);
             }
-#pragma warning restore CA1031
         }
 
         return handlers.Count > 0;

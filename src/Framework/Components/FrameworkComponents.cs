@@ -116,9 +116,8 @@ public static class FrameworkComponents
             {
                 c.FrameworkUpdate(elapse, real);
             }
-#pragma warning disable CA1031 // one module's fault must not stop the others
+            // One module's fault must not stop the others.
             catch (Exception ex)
-#pragma warning restore CA1031
             {
                 Log.Exception(ex);
             }
@@ -157,9 +156,8 @@ public static class FrameworkComponents
             {
                 c.Shutdown();
             }
-#pragma warning disable CA1031 // every module gets its shutdown even when one fails
+            // Every module gets its shutdown even when one fails.
             catch (Exception ex)
-#pragma warning restore CA1031
             {
                 Log.Exception(ex);
             }

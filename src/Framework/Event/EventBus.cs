@@ -156,9 +156,8 @@ public sealed class EventBus
         {
             handler(sender, e);
         }
-#pragma warning disable CA1031 // one failing handler must not keep the event from the others
+        // One failing handler must not keep the event from the others.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             FrameworkLog.Error("Event '{0}' handler '{1}' failed with exception '{2}'.", e.Id, handler.Method.Name, ex);
         }
@@ -170,9 +169,8 @@ public sealed class EventBus
         {
             ReferencePool.Release(e);
         }
-#pragma warning disable CA1031 // a faulty Clear or a twice-fired event must not stop the delivery of the rest
+        // A faulty Clear or a twice-fired event must not stop the delivery of the rest.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             FrameworkLog.Error("Event '{0}' could not go back to the reference pool: {1}", e.Id, ex.Message);
         }

@@ -58,9 +58,8 @@ public sealed class LocalizationComponent : FrameworkComponent
         {
             return helper.ParseData(this, dictionaryString, userData);
         }
-#pragma warning disable CA1031 // a failing parse reports false, as the callers expect
+        // A failing parse reports false, as the callers expect.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             FrameworkLog.Warning("Can not parse dictionary data with exception '{0}'.", ex);
             return false;

@@ -100,9 +100,8 @@ public sealed class NetworkChannel : INetworkChannel, IDisposable
         {
             serialized = helper.Serialize(packet, stream);
         }
-#pragma warning disable CA1031 // a helper failure becomes the channel's error event
+        // A helper failure becomes the channel's error event.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             FireError(NetworkErrorCode.SerializeError, SocketError.Success, ex.Message);
             return;
@@ -173,11 +172,12 @@ public sealed class NetworkChannel : INetworkChannel, IDisposable
         EventBus.Fire(this, NetworkClosedEventArgs.Create(this));
     }
 
-    /// <summary>Closes the connection and releases the helper.</summary>
+    /// <summary>Closes the connection and releases the helper (disposing it when it is disposable).</summary>
     public void Dispose()
     {
         Close();
         helper.Shutdown();
+        (helper as IDisposable)?.Dispose();
     }
 
     void Receive(IPacketHeader header, byte[] body)
@@ -193,9 +193,8 @@ public sealed class NetworkChannel : INetworkChannel, IDisposable
             using var stream = new MemoryStream(body, writable: false);
             packet = helper.DeserializePacket(header, stream, out customErrorData);
         }
-#pragma warning disable CA1031 // a malformed packet becomes the channel's error event
+        // A malformed packet becomes the channel's error event.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             FireError(NetworkErrorCode.DeserializePacketError, SocketError.Success, ex.Message);
             return;
@@ -208,9 +207,8 @@ public sealed class NetworkChannel : INetworkChannel, IDisposable
             if (handlers.TryGetValue(packet.Id, out var handler)) handler.Handle(this, packet);
             else FrameworkLog.Warning("Network channel '{0}' has no handler for packet '{1}'.", Name, packet.Id);
         }
-#pragma warning disable CA1031 // one failing handler must not stop the channel
+        // One failing handler must not stop the channel.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             FrameworkLog.Error("Network channel '{0}' handler of packet '{1}' failed with exception '{2}'.", Name, packet.Id, ex);
         }
@@ -300,9 +298,8 @@ public sealed class NetworkChannel : INetworkChannel, IDisposable
                     using var stream = new MemoryStream(headerBytes, writable: false);
                     header = helper.DeserializePacketHeader(stream, out customErrorData);
                 }
-#pragma warning disable CA1031 // a helper failure ends the connection with an error
+                // A helper failure ends the connection with an error.
                 catch (Exception ex)
-#pragma warning restore CA1031
                 {
                     Enqueue(new FaultItem(current, NetworkErrorCode.DeserializePacketHeaderError, SocketError.Success, ex.Message));
                     return;

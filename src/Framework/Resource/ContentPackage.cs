@@ -1,5 +1,5 @@
-using Engine;
 using System.Text.Json;
+using Engine;
 
 namespace Framework.Resource;
 
@@ -26,6 +26,8 @@ public static class ContentPackage
     /// <summary>The version record a resource server answers, in its folder.</summary>
     public const string VersionRecordFileName = "version.json";
 
+    static readonly JsonSerializerOptions IndentedJson = new() { WriteIndented = true };
+
     public sealed record Result(int BundleCount, int AssetCount);
 
     /// <summary>What else a build writes beside the read-only resources.</summary>
@@ -51,9 +53,8 @@ public static class ContentPackage
         ArgumentNullException.ThrowIfNull(options);
         Directory.CreateDirectory(outputFolder);
         foreach (string old in Directory.GetFiles(outputFolder, "*." + BundleExtension)) File.Delete(old);
-#pragma warning disable CA1308 // bundle names are lower case by rule
+        // Bundle names are lower case by rule.
         var readWrite = new HashSet<string>(options.ReadWriteFolders.Select(f => f.ToLowerInvariant()), StringComparer.Ordinal);
-#pragma warning restore CA1308
 
         var groups = new SortedDictionary<string, List<(string AssetName, string File)>>(StringComparer.Ordinal);
         if (Directory.Exists(assetsFolder))
@@ -62,9 +63,8 @@ public static class ContentPackage
             {
                 string relative = Path.GetRelativePath(assetsFolder, file).Replace('\\', '/');
                 int slash = relative.IndexOf('/', StringComparison.Ordinal);
-#pragma warning disable CA1308 // bundle names are lower case by rule
+                // Bundle names are lower case by rule.
                 string bundle = slash < 0 ? "assets" : relative[..slash].ToLowerInvariant();
-#pragma warning restore CA1308
                 if (!groups.TryGetValue(bundle, out var list)) groups[bundle] = list = [];
                 list.Add(("Assets/" + relative, file));
             }
@@ -185,6 +185,6 @@ public static class ContentPackage
             ["VersionListCompressedLength"] = compressedList.Length,
             ["VersionListCompressedHashCode"] = Crc32.Compute(compressedList),
         };
-        File.WriteAllText(Path.Combine(remoteFolder, VersionRecordFileName), JsonSerializer.Serialize(record, new JsonSerializerOptions { WriteIndented = true }));
+        File.WriteAllText(Path.Combine(remoteFolder, VersionRecordFileName), JsonSerializer.Serialize(record, IndentedJson));
     }
 }

@@ -237,9 +237,8 @@ public sealed class UIComponent : FrameworkComponent
             obj = EngineObject.Instantiate(template, info.Group.Root.Transform, false);
             obj.Name = template.Name;
         }
-#pragma warning disable CA1031 // a template that can not be built fails this open only
+        // A template that can not be built fails this open only.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             FireFailure(info, assetName, ex.Message);
             return;
@@ -276,9 +275,8 @@ public sealed class UIComponent : FrameworkComponent
             logic.OnOpen(userData);
             group.Refresh();
         }
-#pragma warning disable CA1031 // a form whose steps fail is reported by the failure event, as a failed load is
+        // A form whose steps fail is reported by the failure event, as a failed load is.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             if (group.HasUIForm(form)) group.RemoveUIForm(form);
             if (form.Alive()) EngineObject.Destroy(form.SceneObject);

@@ -132,9 +132,7 @@ public sealed class VxRandom : SceneComponent
 /// <summary>A comparer that answers −1, 0 or 1 at random (each with chance one third), whatever it is given.</summary>
 public sealed class RandomComparer<T> : IComparer<T>
 {
-#pragma warning disable CA1000, CA2211 // the shared answer table is part of the type's public shape
     public static int[] vs = [-1, 0, 1];
-#pragma warning restore CA1000, CA2211
 
     public int Compare(T? x, T? y) => vs[EngineRandom.Range(0, 3)];
 }

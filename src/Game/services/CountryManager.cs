@@ -6,7 +6,6 @@ using MyCommon;
 using Sdk.Attribution;
 
 /// <summary>The geo-IP service's reply, read by field name; only the country code is used.</summary>
-#pragma warning disable CA1051, CA1707, SA1300, SA1401, IDE1006 // the reply's member names
 public sealed class CountryInfo
 {
     public string? geoplugin_request;
@@ -112,4 +111,3 @@ public sealed class CountryManager : SceneComponent
         pending = null;
     }
 }
-#pragma warning restore CA1051, CA1707, SA1300, SA1401, IDE1006

@@ -11,7 +11,6 @@ using Sdk.Support;
 /// and the domain are build settings (a scene may set others). The SDK's start notice may come on a thread of
 /// its own; it is handed to the main thread and taken up in the next update.
 /// </summary>
-#pragma warning disable CA1051, SA1300, SA1401, IDE1006 // the component's settings and the scripts' names
 public sealed class CustomerSupportUtil : SceneComponent
 {
     public const string SupportEntrance = "E001";
@@ -33,8 +32,10 @@ public sealed class CustomerSupportUtil : SceneComponent
     [ScriptVisible]
     public void OnSupportInitializedCallback(bool isSuccess, string message)
     {
+#pragma warning disable RS0030 // the SDK's start answer goes to the console, not to the log
         Console.WriteLine(isSuccess);
         Console.WriteLine(message);
+#pragma warning restore RS0030
     }
 
     protected override void Awake()
@@ -63,7 +64,7 @@ public sealed class StoreInAppReview : SceneComponent
 
     protected override void Awake() => Instance = this;
 
-    IEnumerator IE_Review()
+    static IEnumerator IE_Review()
     {
         Log.Info("OpenAndroidReview Start!");
         var manager = InAppReview.Current.CreateManager();
@@ -81,4 +82,3 @@ public sealed class StoreInAppReview : SceneComponent
         else Log.Info("OpenAndroidReview End!");
     }
 }
-#pragma warning restore CA1051, SA1300, SA1401, IDE1006

@@ -8,7 +8,6 @@ using Scripting;
 /// count from the epoch converted to local time.
 /// </summary>
 [ScriptVisible]
-#pragma warning disable CA1707, CA1031 // the scripts' names; the time stamp answers 0 on any failure
 public static class DateTimeTool
 {
     static readonly DateTime UtcEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -47,4 +46,3 @@ public static class DateTimeTool
 
     static DateTime LocalEpoch(TimeZoneInfo zone) => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcEpoch, zone), DateTimeKind.Local);
 }
-#pragma warning restore CA1707, CA1031

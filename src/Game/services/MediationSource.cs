@@ -7,8 +7,6 @@ using Sdk.Attribution;
 
 namespace Vx;
 
-#pragma warning disable SA1300, IDE1006 // the names the scripts use
-
 /// <summary>
 /// The ad source over the ad-mediation SDK (<see cref="AdMediationSdk.Current"/>). The SDK calls back on threads of
 /// its own: the handlers only count, request loads and invoke the facade's callbacks (which only queue); a failed

@@ -17,7 +17,6 @@ namespace MyCommon;
 /// </summary>
 public sealed class MessageManager : Singleton<MessageManager>
 {
-#pragma warning disable SA1300, IDE1006 // the names the scripts use
     /// <summary>Number of queues.</summary>
     [ScriptVisible]
     public static int totalQueueCount { get; } = 3;
@@ -33,7 +32,6 @@ public sealed class MessageManager : Singleton<MessageManager>
     /// <summary>Id of the queue run after all updates of the frame.</summary>
     [ScriptVisible]
     public static int lateUpdateQueue { get; } = 2;
-#pragma warning restore SA1300, IDE1006
 
     static volatile MessageManager? published;
 

@@ -5,7 +5,6 @@ using Sdk.Notifications;
 
 /// <summary>One local notification as the scripts describe it.</summary>
 [ScriptVisible]
-#pragma warning disable CA1051, CA1707, SA1300, SA1401, IDE1006 // the scripts' field names
 public sealed class NotificationInfo
 {
     public string title = string.Empty;
@@ -174,7 +173,6 @@ public static class PermissionPageManagement
         Log.Info($"[{ClassName}] goToSetting: the desktop has no settings page");
     }
 }
-#pragma warning restore CA1051, CA1707, SA1300, SA1401, IDE1006
 
 /// <summary>
 /// Delivers the desktop notifications that fell due: each frame it hands the local time to the desktop package.

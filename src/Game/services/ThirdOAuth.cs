@@ -9,7 +9,6 @@ using Sdk.Storage;
 /// platform's protected storage under "OAuth." + its name, and offers it parsed. The data holds a secret: it is
 /// never logged.
 /// </summary>
-#pragma warning disable CA1707, SA1300, IDE1006 // the scripts' names
 public abstract class OAuthAgent
 {
     string _JsonData;
@@ -213,4 +212,3 @@ public static class ThirdOAuthOperation
     /// <summary>Drops the control, as a new process would; for tests.</summary>
     internal static void Reset() => _Control = null;
 }
-#pragma warning restore CA1707, SA1300, IDE1006

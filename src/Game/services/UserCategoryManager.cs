@@ -7,8 +7,6 @@ using Vx;
 
 namespace MyCommon;
 
-#pragma warning disable SA1300, IDE1006, CA2211 // the names the scripts use
-
 /// <summary>
 /// Sorts the player into Blank, Iap, Ad or NoAd by the length of the first session, the rewarded videos watched on the
 /// first day, on a later day and in total, and purchases; the category and the counters live in the save store.

@@ -4,8 +4,6 @@ using Scripting;
 
 namespace Vx;
 
-#pragma warning disable CA1715, SA1300, IDE1006 // the names the scripts and the sources use
-
 /// <summary>One provider of full-screen ads, registered with <see cref="VxAds"/> under its <see cref="name"/>.</summary>
 public interface AdSource
 {
@@ -37,7 +35,6 @@ public interface AdSource
 [ScriptVisible]
 public static class VxAds
 {
-#pragma warning disable CA2211 // read, and partly written, by the scripts
     /// <summary>Readable by the scripts; the facade never reads or changes it.</summary>
     public static bool debugInEditor;
 
@@ -60,7 +57,6 @@ public static class VxAds
     public static List<string> rewardedVideoSources = [];
 
     public static HashSet<string> totalSources = new(StringComparer.Ordinal);
-#pragma warning restore CA2211
 
     /// <summary>Whether the game runs inside the authoring editor (where the dummy source grants every ad); tests switch it.</summary>
     internal static Func<bool> InEditor { get; set; } = static () => Application.IsEditor;
@@ -181,7 +177,7 @@ public static class VxAds
         return found;
     }
 
-    static IEnumerable<AdSource> TotalSources() =>
+    static List<AdSource> TotalSources() =>
         totalSources.Select(n => supportedSources.GetValueOrDefault(n)).OfType<AdSource>().ToList();
 
     static void MoveToEnd(List<string> names, int index)

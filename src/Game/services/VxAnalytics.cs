@@ -8,8 +8,6 @@ using Names = Sdk.Analytics.AppAnalyticsNames;
 
 namespace Vx;
 
-#pragma warning disable SA1300, IDE1006, CA2211 // the names the scripts use
-
 /// <summary>An empty scene component; nothing uses it.</summary>
 public sealed class AnalyticsTest : SceneComponent
 {

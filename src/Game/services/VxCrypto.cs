@@ -12,7 +12,6 @@ using MyCommon;
 /// thread: the cached transforms are shared and not locked. The scripts see every public member but
 /// <see cref="CreateSimpleRijndael"/> (registered with that list in the script bindings).
 /// </summary>
-#pragma warning disable CA1707, CA1708, SA1300, IDE1006, CA5351, CA5358, CA5379, CA5401 // the scripts' names; the weak ciphers are the stored format
 public static class VxCrypto
 {
     static Aes? _defaultRijndael;
@@ -47,6 +46,7 @@ public static class VxCrypto
     /// <summary>MD5 of the UTF-8 bytes, 32 lower-case hexadecimal characters.</summary>
     public static string MD5(string text) => MD5(Encoding.UTF8.GetBytes(text));
 
+#pragma warning disable CA5351 // the ids, the default password and the scripts' file checks are MD5 digests by format
     public static string MD5(byte[] bytes) => Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
 
     /// <summary>The MD5 of the whole file, or "" when no file is there.</summary>
@@ -56,6 +56,7 @@ public static class VxCrypto
         using var stream = File.OpenRead(path);
         return Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(stream));
     }
+#pragma warning restore CA5351
 
     /// <summary>HMAC-SHA256 keyed with the UTF-8 bytes of <paramref name="key"/>, 64 upper-case hexadecimal characters.</summary>
     public static string SHA256(string input, string key) =>
@@ -370,4 +371,3 @@ public static class VxCrypto
         return default;
     }
 }
-#pragma warning restore CA1707, CA1708, SA1300, IDE1006, CA5351, CA5358, CA5379, CA5401

@@ -8,7 +8,6 @@ using Scripting;
 /// microphone check and country code. Platform failures answer with a fallback and never reach the caller.
 /// </summary>
 [ScriptVisible]
-#pragma warning disable CA1707, SA1300, IDE1006, CA1031 // the scripts' names; platform failures fall back by design
 public static class VxDevice
 {
     /// <summary>The save-store key of the unique id.</summary>
@@ -134,4 +133,3 @@ public static class VxDevice
         }
     }
 }
-#pragma warning restore CA1707, SA1300, IDE1006, CA1031

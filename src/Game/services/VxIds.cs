@@ -3,7 +3,6 @@ using Scripting;
 
 /// <summary>Identifiers derived from the application identifier, its version and the device id; each is computed once per process.</summary>
 [ScriptVisible]
-#pragma warning disable SA1300, IDE1006 // the scripts' names
 public static class VxIds
 {
     static string? _deviceID;
@@ -29,4 +28,3 @@ public static class VxIds
     /// <summary>Forgets the cached ids, as a new process would; for tests.</summary>
     internal static void ResetCache() => _deviceID = _appID = _appIDLocalized = _versionID = null;
 }
-#pragma warning restore SA1300, IDE1006

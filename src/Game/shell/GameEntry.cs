@@ -55,10 +55,8 @@ public sealed class GameEntry : SceneComponent
 
     public static UIFormLoader? UIFormLoader { get; private set; }
 
-#pragma warning disable CA2211 // script-writable by design: the scripts may replace the application-event component
     /// <summary>The game's application-event component; the scripts may replace it.</summary>
     public static ApplicationEventComponent? ApplicationEvent;
-#pragma warning restore CA2211
 
     protected override void Start()
     {

@@ -12,7 +12,6 @@ using Engine.Templating;
 /// </summary>
 public sealed class SetAssetDelivery : SceneComponent
 {
-#pragma warning disable CA1051, SA1307, SA1401 // fields under their scene names
     [TemplateField]
     public bool isNeedAssetPack;
 
@@ -22,7 +21,6 @@ public sealed class SetAssetDelivery : SceneComponent
     public int loadCount;
 
     public float time2;
-#pragma warning restore CA1051, SA1307, SA1401
 
     float time1;
     Action? completion;

@@ -1,5 +1,5 @@
-using Engine.Templating;
 using System.Reflection;
+using Engine.Templating;
 using Framework;
 using Marrowick;
 using Scripting;

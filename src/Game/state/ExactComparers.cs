@@ -1,7 +1,5 @@
 using Engine;
 
-#pragma warning disable CA1725 // the comparers name their parameters (self, vector / other) as the scripts' bindings know them
-
 /// <summary>Component rules shared by the exact comparers.</summary>
 static class ExactComponents
 {

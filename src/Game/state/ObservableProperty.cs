@@ -34,7 +34,7 @@ public class ObservableProperty<T> : IEquatable<T>
     [NonSerialized]
     readonly ValueChangeEvent defaultValueChangeEvent;
 
-#pragma warning disable CA2214 // the most derived GetInitValue is meant to decide (a persistent property reads the save store here)
+    // The most derived GetInitValue is meant to decide (a persistent property reads the save store here).
     public ObservableProperty(T initialValue, string? name, bool global)
     {
         defaultValueChangeEvent = new ValueChangeEvent();
@@ -42,7 +42,6 @@ public class ObservableProperty<T> : IEquatable<T>
         value = GetInitValue(initialValue);
         if (global) Register(name, this);
     }
-#pragma warning restore CA2214
 
     /// <summary>The current value. Writing a value the comparer finds equal does nothing; otherwise the value is
     /// stored through <see cref="SetValue(T)"/> and the observers are called with it before the write returns.</summary>
@@ -98,8 +97,6 @@ public class ObservableProperty<T> : IEquatable<T>
 
     public void RemoveAllObservers() => valueChangeEvent.RemoveAllListeners();
 
-#pragma warning disable CA1000 // the registry is class-wide per value type, reached as ObservableProperty<T>.GetGlobal(...)
-
     /// <summary>Whether the name stands in the registry; never for an empty or missing name.</summary>
     public static bool IsRegistered(string? name) =>
         !string.IsNullOrEmpty(name) && globalProperties is not null && globalProperties.ContainsKey(name);
@@ -143,8 +140,6 @@ public class ObservableProperty<T> : IEquatable<T>
     public static bool RemoveObserver(string? name, Action<T> observer) => WithGlobal(name, p => p.RemoveObserver(observer));
 
     public static bool RemoveAllObservers(string? name) => WithGlobal(name, p => p.RemoveAllObservers());
-
-#pragma warning restore CA1000
 
     static bool WithGlobal(string? name, Action<ObservableProperty<T>> action)
     {

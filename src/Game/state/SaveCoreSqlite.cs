@@ -247,7 +247,7 @@ public sealed class SaveCoreSqlite : SaveCore
         lock (ConnectionLock) return RunBatchLocked();
     }
 
-    void SaveValue(string name, string valueConv, int table)
+    static void SaveValue(string name, string valueConv, int table)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (connection is null)
@@ -277,7 +277,7 @@ public sealed class SaveCoreSqlite : SaveCore
         }
     }
 
-    T GetSavedValue<T>(string key, T defaultValue, int table, Func<object, T> convert)
+    static T GetSavedValue<T>(string key, T defaultValue, int table, Func<object, T> convert)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (connection is null)
@@ -399,9 +399,8 @@ public sealed class SaveCoreSqlite : SaveCore
                 transaction.Commit();
             }
         }
-#pragma warning disable CA1031 // whatever stopped the batch, the writes stay queued and the writer keeps running
+        // Whatever stopped the batch, the writes stay queued and the writer keeps running.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             lock (QueueLock) writeCmd.InsertRange(0, batch);
             int failures = ++failedCycles;
@@ -434,6 +433,7 @@ public sealed class SaveCoreSqlite : SaveCore
     static void StartWriterIfNone()
     {
         if (writer is { Thread.IsAlive: true }) return;
+        writer?.Dispose();
         var started = new Writer();
         started.Thread.Start(started);
         writer = started;
@@ -444,13 +444,23 @@ public sealed class SaveCoreSqlite : SaveCore
         var running = writer;
         if (running is null) return;
         writer = null;
-        if (!running.Thread.IsAlive) return;
+        if (!running.Thread.IsAlive)
+        {
+            running.Dispose();
+            return;
+        }
+
         Log.Warning("强制结束旧的写入线程");
         running.Exit = true;
         running.Wake.Set();
-        if (!running.Thread.Join(TimeSpan.FromSeconds(30)))
+        if (running.Thread.Join(TimeSpan.FromSeconds(30)))
+        {
+            running.Dispose();
+        }
+        else
         {
             // It holds its own stop flag and ends after the cycle it is stuck in; the new writer does not wait for it.
+            // It keeps its wake event, which it still waits on.
             Log.Error("旧的写入线程没有及时结束");
         }
     }
@@ -466,9 +476,8 @@ public sealed class SaveCoreSqlite : SaveCore
             {
                 Flush();
             }
-#pragma warning disable CA1031 // an exception leaving this thread would end the process
+            // An exception leaving this thread would end the process.
             catch (Exception ex)
-#pragma warning restore CA1031
             {
                 Log.Exception(ex);
             }
@@ -477,11 +486,14 @@ public sealed class SaveCoreSqlite : SaveCore
         }
     }
 
-    sealed class Writer
+    sealed class Writer : IDisposable
     {
         public readonly Thread Thread = new(WriteSqliteThreadDo) { IsBackground = true, Name = "save writer" };
         public readonly AutoResetEvent Wake = new(false);
         public volatile bool Exit;
+
+        /// <summary>Releases the wake event; only once the thread has ended or never started.</summary>
+        public void Dispose() => Wake.Dispose();
     }
 
     /// <summary>The prepared statements of one open connection.</summary>

@@ -27,7 +27,6 @@ public sealed class SaveFileProcesser : SceneComponent
     const int HeadLength = 16;
     static readonly byte[] SqliteFileHeader = "SQLite format 3\0"u8.ToArray();
 
-#pragma warning disable CA2211, CA1051 // the fields the scripts and the scene read and set
     [ScriptVisible]
     public static SaveFileProcesser? Instance;
 
@@ -58,7 +57,6 @@ public sealed class SaveFileProcesser : SceneComponent
 
     /// <summary>Whether the idle timer is armed.</summary>
     public bool isOpenCheck;
-#pragma warning restore CA2211, CA1051
 
     readonly Dictionary<string, string> _DebugHeader = new() { ["debug"] = "true" };
     string _PackageName = string.Empty;
@@ -83,7 +81,7 @@ public sealed class SaveFileProcesser : SceneComponent
     /// <summary>Whether an upload or download is running.</summary>
     public bool IsTransferring => running is not null;
 
-    string LivePath => PathOf(VxPrefs.SavefileSqliteName);
+    static string LivePath => PathOf(VxPrefs.SavefileSqliteName);
 
     static string PathOf(string name) => Path.Combine(Application.PersistentDataPath, name);
 
@@ -184,7 +182,7 @@ public sealed class SaveFileProcesser : SceneComponent
     /// before closing, so the copy holds every write made so far). The store is open again when this returns,
     /// whatever happened; null when the copy could not be made.
     /// </summary>
-    byte[]? TakeUploadCopy()
+    static byte[]? TakeUploadCopy()
     {
         byte[]? data = null;
         bool handled = false;
@@ -251,7 +249,7 @@ public sealed class SaveFileProcesser : SceneComponent
     /// Checks a downloaded copy and installs it. Until the install, the live database and the store are untouched;
     /// every refusal clears <see cref="VxPrefs.blockSave"/> again and fails the transfer.
     /// </summary>
-    void ProcessSaveFile(byte[] data, Transfer transfer)
+    static void ProcessSaveFile(byte[] data, Transfer transfer)
     {
         Log.Error("ProcessSaveFile ............................................");
         VxPrefs.blockSave = true;
@@ -287,7 +285,7 @@ public sealed class SaveFileProcesser : SceneComponent
     }
 
     /// <summary>Writes the work files and answers whether the copy is a sound save database of this format.</summary>
-    bool WriteAndCheckDownload(byte[] data)
+    static bool WriteAndCheckDownload(byte[] data)
     {
         if (data.LongLength > MaxDownloadBytes)
         {
@@ -354,7 +352,7 @@ public sealed class SaveFileProcesser : SceneComponent
     /// With the store closed: keeps the live file as "old_save.dat" and moves the checked download into its place in
     /// one rename (a crash leaves the old file or the new one, never half of one). Answers whether it is in place.
     /// </summary>
-    bool InstallDownload()
+    static bool InstallDownload()
     {
         string live = LivePath, staged = live + ".download";
         try

@@ -21,7 +21,6 @@ public sealed class VxPrefs
     /// <summary>File name of the SQLite save database in the persistent data directory.</summary>
     public static readonly string SavefileSqliteName = "savefile_sqlite.dat";
 
-#pragma warning disable CA2211 // script-visible fields, read and written by the scripts
     /// <summary>Settable by the scripts; no operation reads it.</summary>
     public static string Password = "";
 
@@ -30,7 +29,6 @@ public sealed class VxPrefs
 
     /// <summary>Set by the cloud download when it installs a downloaded database; the store never consults it.</summary>
     public static bool blockSave;
-#pragma warning restore CA2211
 
     const string VersionFileName = "savefile_version.txt";
 

@@ -145,11 +145,10 @@ public static class TimelineAnimation
         {
             player(binding, state, layer);
         }
-#pragma warning disable CA1031 // one track's fault must not stop the timeline
+        // One track's fault must not stop the timeline.
         catch (Exception ex)
         {
             Log.Exception(ex);
         }
-#pragma warning restore CA1031
     }
 }

@@ -226,11 +226,10 @@ public abstract class Tween
         {
             action();
         }
-#pragma warning disable CA1031 // a callback's fault must not stop the other tweens of the frame
+        // A callback's fault must not stop the other tweens of the frame.
         catch (Exception ex)
         {
             Log.Exception(ex);
         }
-#pragma warning restore CA1031
     }
 }

@@ -68,11 +68,10 @@ public static class CrashReporter
             EnsureWriter();
             Wake.Release();
         }
-#pragma warning disable CA1031 // the reporter is called from log hooks: it must never throw into the code that logs
+        // The reporter is called from log hooks: it must never throw into the code that logs.
         catch
         {
         }
-#pragma warning restore CA1031
     }
 
     static void EnsureWriter()
@@ -106,11 +105,10 @@ public static class CrashReporter
                     Directory.CreateDirectory(item.Folder);
                     File.AppendAllText(Path.Combine(item.Folder, LogFileName), Format(item.Record, item.Time), Encoding.UTF8);
                 }
-#pragma warning disable CA1031 // a folder that went away loses that record, nothing more
+                // A folder that went away loses that record, nothing more.
                 catch
                 {
                 }
-#pragma warning restore CA1031
             }
         }
     }

@@ -6,7 +6,7 @@ namespace Game.Tests.Common;
 [Collection("Global")]
 public sealed class ReflectionExtensionTests
 {
-#pragma warning disable CA1051, CA1822, CA2211, CA1044 // the fixture's shape is what is being looked up
+    // The fixture's shape is what is being looked up.
     public class Sample
     {
         public int Count = 3;
@@ -38,7 +38,6 @@ public sealed class ReflectionExtensionTests
 
         public string Describe(object value) => "object " + value;
     }
-#pragma warning restore CA1051, CA1822, CA2211, CA1044
 
     [Fact]
     public void Fields_read_and_write_by_name_and_a_missing_one_logs()

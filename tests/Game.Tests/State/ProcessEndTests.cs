@@ -126,8 +126,7 @@ public sealed class ProcessEndTests(ITestOutputHelper output)
         Directory.Delete(dir, recursive: true);
     }
 
-#pragma warning disable SYSLIB1054, CA5392 // a plain libc call; no strings, no unsafe code
+    // A plain libc call; no strings, no unsafe code.
     [DllImport("libc", EntryPoint = "kill")]
     static extern int Kill(int pid, int signal);
-#pragma warning restore SYSLIB1054, CA5392
 }

@@ -19,13 +19,11 @@ public sealed class BTManager : SceneComponent
 
     readonly Dictionary<string, BehaviorNode> nodes = new(StringComparer.Ordinal);
 
-#pragma warning disable CA1051, CA1819, CA1002 // set on the scene object and read by the scripts
     /// <summary>Behaviour type names for the scripts; the manager itself never reads them.</summary>
     public string[] BehaviorTypes = [];
 
     /// <summary>Every tree asset loaded when the manager woke, in load order.</summary>
     public List<BehaviourTreeAsset> BehaviorItems = [];
-#pragma warning restore CA1051, CA1819, CA1002
 
     /// <summary>The scene's manager, looked up again whenever the cached one is gone; null with an error when the
     /// scene has none.</summary>
@@ -117,11 +115,9 @@ public sealed class BehaviorNode : SceneComponent
 {
     readonly Dictionary<BehaviourTreeAsset, Stack<Behavior>> behaviorPool = new(ReferenceEqualityComparer.Instance);
 
-#pragma warning disable CA1051 // set on the scene object
     /// <summary>The behaviour type this node serves.</summary>
     [BehaviorType]
     public string BehaviorType = string.Empty;
-#pragma warning restore CA1051
 
     /// <summary>The same as <see cref="CreateBehavior"/>.</summary>
     public Behavior StartBehavior(BehaviourTreeAsset treeAsset, BehaviorInfo info, Action? onfinish) => CreateBehavior(treeAsset, info, onfinish);

@@ -16,13 +16,11 @@ public sealed class Behavior : SceneComponent
     /// <summary>The error of a second end of the same behaviour; the root's tree name follows.</summary>
     internal const string DuplicateFinishError = "重复调用BehaviorFinish,行为树名称:";
 
-#pragma warning disable CA1051 // script-visible fields
     /// <summary>The behaviour that started this one as a sub-behaviour; none for a root.</summary>
     public Behavior? Parent;
 
     /// <summary>The undo log: a root's own, a sub-behaviour's parent's.</summary>
     public SnapshotAgent? SnapshotAgent;
-#pragma warning restore CA1051
 
     BehaviourTreeComponent? behaviorTree;
     Action? onfinish;

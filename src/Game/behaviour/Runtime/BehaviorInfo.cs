@@ -12,7 +12,6 @@ public sealed class BehaviorInfo
 {
     Huntable[]? actors;
 
-#pragma warning disable CA1051, CA1819 // the record's fields, written by the scripts
     /// <summary>Debug flag.</summary>
     public bool TestMode;
 
@@ -39,7 +38,6 @@ public sealed class BehaviorInfo
 
     /// <summary>Hunt type of a hunter's behaviour.</summary>
     public EHuntType EHuntType;
-#pragma warning restore CA1051
 
     /// <summary>
     /// Without a player, <see cref="players"/>; with one, a one-element array holding the player, made at the first
@@ -55,5 +53,4 @@ public sealed class BehaviorInfo
         }
         set => players = value;
     }
-#pragma warning restore CA1819
 }

@@ -12,7 +12,6 @@ using Scripting;
 [ScriptVisible]
 public class TSAction : BTActionBase
 {
-#pragma warning disable CA1051, CA1819 // filled by the tree asset and the scripts
     /// <summary>The name under which the scripts know this task's job.</summary>
     public SharedString ScriptName = new();
 
@@ -24,7 +23,6 @@ public class TSAction : BTActionBase
 
     /// <summary>What the update answers; set by the scripts.</summary>
     public new BehaviourStatus Status = BehaviourStatus.Running;
-#pragma warning restore CA1051, CA1819
 
     public override void OnStart() => TSBridge.TsScriptAction?.Invoke(ScriptName?.Value ?? string.Empty, this);
 

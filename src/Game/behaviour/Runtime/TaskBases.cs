@@ -18,11 +18,9 @@ public enum ENodeType
 [ScriptVisible]
 public sealed class ObjectParam
 {
-#pragma warning disable CA1051 // filled from the tree asset
     public ENodeType Type;
 
     public SharedString Param = new();
-#pragma warning restore CA1051
 }
 
 /// <summary>A shared variable holding an actor, handed from task to task.</summary>
@@ -36,11 +34,9 @@ public sealed class SharedHuntable : SharedVariable<Huntable>
 [ScriptVisible]
 public sealed class StateHelper : SceneComponent
 {
-#pragma warning disable CA1051, CA1002 // set on the scene object
     public List<string> states = [];
 
     public List<string> huntStates = [];
-#pragma warning restore CA1051, CA1002
 
     public void PushState(string state)
     {

@@ -50,9 +50,7 @@ public static class Constant
 public static class QualityUtil
 {
     /// <summary>The engine's fixed DPI factor of resolution scaling.</summary>
-#pragma warning disable IDE1006, CA1707 // the scripts use this exact name
     public static float resolutionScalingFixedDPIFactor
-#pragma warning restore IDE1006, CA1707
     {
         get => RenderQuality.ResolutionScalingFixedDpiFactor;
         set => RenderQuality.ResolutionScalingFixedDpiFactor = value;
@@ -86,12 +84,10 @@ public enum RelationType : byte
 /// <summary>The values of one impact: side, hit points, attack and defense.</summary>
 public readonly struct ImpactData
 {
-#pragma warning disable IDE1006, CA1051 // the record's stored fields, in this order
     readonly CampType m_Camp;
     readonly int m_HP;
     readonly int m_Attack;
     readonly int m_Defense;
-#pragma warning restore IDE1006, CA1051
 
     public ImpactData(CampType camp, int hp, int attack, int defense)
     {

@@ -119,9 +119,8 @@ public static class ResourceLoader
         {
             callback(assetName, value);
         }
-#pragma warning disable CA1031 // the fault is the caller's; it is logged and the queue goes on
+        // The fault is the caller's; it is logged and the queue goes on.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             Log.Exception(ex);
         }

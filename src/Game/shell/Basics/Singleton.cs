@@ -8,7 +8,6 @@ using Engine;
 public abstract class Singleton<T> : SceneComponent
     where T : SceneComponent
 {
-#pragma warning disable CA1000, SA1300, IDE1006 // the static lookup is the point of the type; its name is the one callers use
     static T? _instance;
 
     public static T? instance
@@ -20,5 +19,4 @@ public abstract class Singleton<T> : SceneComponent
             return _instance.OrNull();
         }
     }
-#pragma warning restore CA1000, SA1300, IDE1006
 }

@@ -17,10 +17,8 @@ public sealed class WebRequest : Singleton<WebRequest>
         Put = 2,
     }
 
-#pragma warning disable CA2211, SA1401 // the shared builder of the query joins
     /// <summary>The builder that joins a URL with its query; main thread only, cleared after each use.</summary>
     public static StringBuilder? _SB;
-#pragma warning restore CA2211, SA1401
 
     public static StringBuilder SB => _SB ??= new StringBuilder(1024);
 

@@ -8,7 +8,6 @@ namespace Marrowick;
 /// </summary>
 public sealed class DebugConfig
 {
-#pragma warning disable CA2211, CA1051 // script-visible fields, read and written by the scripts
     /// <summary>The asset's own debug switch; nothing in the game reads it.</summary>
     public bool EnableDebug;
 
@@ -20,5 +19,4 @@ public sealed class DebugConfig
 
     /// <summary>The colour the debug file gives: red, green, blue, alpha in x, y, z, w.</summary>
     public static Vector4 safe_area_color;
-#pragma warning restore CA2211, CA1051
 }

@@ -42,9 +42,8 @@ public sealed class LogcatHelper : SceneComponent
             // A write that failed answers an empty text, not the path of a file that is not there.
             return TrySaveLog(path, stamp + "\n" + log) ? path : string.Empty;
         }
-#pragma warning disable CA1031 // a tool for bug reports never takes the game down
+        // A tool for bug reports never takes the game down.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             Log.Error(ex.Message);
             return string.Empty;
@@ -70,9 +69,8 @@ public sealed class LogcatHelper : SceneComponent
             string folder = Confine(directory[..slash]);
             if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
         }
-#pragma warning disable CA1031 // every failure is reported as a log line
+        // Every failure is reported as a log line.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             Log.Error("MakeDir Error " + ex.Message);
         }
@@ -87,9 +85,8 @@ public sealed class LogcatHelper : SceneComponent
             File.WriteAllText(path, data + "\n", new UTF8Encoding(false));
             return true;
         }
-#pragma warning disable CA1031 // every failure is reported as a log line
+        // Every failure is reported as a log line.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             Log.Error("SaveLog Error " + ex.Message);
             return false;

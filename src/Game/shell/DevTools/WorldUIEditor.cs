@@ -11,7 +11,7 @@ public enum EditorUIType
 /// <summary>Holds the pools and root of world UI while it is authored in the scene; it has no behaviour.</summary>
 public sealed class WorldUIEditor : SceneComponent
 {
-#pragma warning disable CS0169, CS0649 // set from the scene and read by authoring tools only
+#pragma warning disable CS0169 // set from the scene by the template loader and read by authoring tools only
     [TemplateField]
     Transform? buildPool;
 
@@ -23,5 +23,5 @@ public sealed class WorldUIEditor : SceneComponent
 
     [TemplateField]
     EditorUIType uiType;
-#pragma warning restore CS0169, CS0649
+#pragma warning restore CS0169
 }

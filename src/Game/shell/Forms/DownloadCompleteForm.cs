@@ -14,11 +14,9 @@ public abstract class DepthSortedFormLogic : UIFormLogic
 {
     public const int DepthFactor = 100;
 
-#pragma warning disable SA1306
     protected Canvas? m_CachedCanvas;
     protected CanvasGroup? m_CanvasGroup;
     protected readonly List<Canvas> m_CachedCanvasContainer = [];
-#pragma warning restore SA1306
 
     /// <summary>The canvas sorting order found when the form was set up.</summary>
     public int OriginalDepth { get; private set; }
@@ -74,7 +72,6 @@ public sealed class DownloadCompleteForm : DepthSortedFormLogic
 /// <summary>A two-button choice ("A" or "B"); nothing in the game opens it.</summary>
 public sealed class VersionSelectForm : DepthSortedFormLogic
 {
-#pragma warning disable CA1051, SA1401, SA1307 // set on the form's template and by the opener, under their own names
     [TemplateField]
     public Button? m_ButtonA;
 
@@ -82,7 +79,6 @@ public sealed class VersionSelectForm : DepthSortedFormLogic
     public Button? m_ButtonB;
 
     public Action<string>? onVersionSelected;
-#pragma warning restore CA1051, SA1401, SA1307
 
     protected override void OnInit(object? userData)
     {

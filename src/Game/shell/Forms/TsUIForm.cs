@@ -18,13 +18,11 @@ public class TsUIForm : UIFormLogic
     /// <summary>The name of the child that follows the safe area.</summary>
     public const string FrontPanelName = "FrontPanel";
 
-#pragma warning disable CA1051, CA2211, IDE1006, SA1300, SA1401 // fields the scripts read and write by these names
     public Action? onInit;
     public Action? onOpen;
     public Action? onRecycle;
     public Action? onClose;
     public Action<float, float>? onUpdate;
-#pragma warning restore CA1051, CA2211, IDE1006, SA1300, SA1401
 
     CanvasGroup? _SelfCanvasGroup;
     WaitEndOfFrame? _WaitForFrameEnd;

@@ -10,7 +10,6 @@ namespace MyCommon;
 /// before the record is written, and it is rebuilt from the lists after the record is read.
 /// </summary>
 [ScriptVisible]
-#pragma warning disable CA1051, CA2227, IDE1006, SA1300, SA1401 // the record's fields are its file members, by these names
 public sealed class LanguageData : IJsonOnSerializing, IJsonOnDeserialized
 {
     public string type = string.Empty;
@@ -21,7 +20,6 @@ public sealed class LanguageData : IJsonOnSerializing, IJsonOnDeserialized
     public List<string> dataKeys = [];
 
     public List<string> dataValues = [];
-#pragma warning restore CA1051, CA2227, IDE1006, SA1300, SA1401
 
     /// <summary>The lists from the table, in the table's order.</summary>
     public void OnBeforeSerialize()

@@ -4,14 +4,12 @@ using Scripting;
 namespace MyCommon;
 
 /// <summary>Which font one language code uses.</summary>
-#pragma warning disable CA1051, SA1401 // set in the scene by these names
 public sealed class LocalFontConfig
 {
     public string Language = string.Empty;
 
     public Font? Font;
 }
-#pragma warning restore CA1051, SA1401
 
 /// <summary>
 /// The scene singleton that picks the font of the current language from <see cref="LocalFontConfigs"/>: the first
@@ -20,10 +18,8 @@ public sealed class LocalFontConfig
 /// </summary>
 public sealed class LocalizationManager : Singleton<LocalizationManager>
 {
-#pragma warning disable CA1051, CA2227, SA1401 // set in the scene and read by the scripts by this name
     [ScriptVisible]
     public List<LocalFontConfig> LocalFontConfigs = [];
-#pragma warning restore CA1051, CA2227, SA1401
 
     bool _initialized;
     Font? _localFont;

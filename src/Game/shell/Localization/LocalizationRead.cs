@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Engine;
 using Scripting;
 
@@ -10,7 +9,6 @@ namespace MyCommon;
 /// process at the first lookup, and answers lookups by key. A code names a built-in resource only when it is made of
 /// letters; any other code falls back to English as a missing file does. Main thread only.
 /// </summary>
-[SuppressMessage("Naming", "CA1707", Justification = "the constants' names are the ones the scripts use")]
 public static class LocalizationRead
 {
     [ScriptVisible]
@@ -43,7 +41,6 @@ public static class LocalizationRead
     /// <summary>The prefix of the language files among the built-in resources.</summary>
     public const string ResourcePrefix = "Localization/";
 
-#pragma warning disable CA2211, IDE1006, SA1300 // read and written by the scripts under these names
     /// <summary>A system-language number that replaces the device language when it is 0 or more.</summary>
     [ScriptVisible]
     public static int languageInEditor = -1;
@@ -51,7 +48,6 @@ public static class LocalizationRead
     /// <summary>A language code that overrides every other choice when it is neither empty nor "NONE".</summary>
     [ScriptVisible]
     public static string languageInEditorStr = string.Empty;
-#pragma warning restore CA2211, IDE1006, SA1300
 
     static Dictionary<string, string> textData = new(StringComparer.Ordinal);
     static Dictionary<string, string>? _textData;
@@ -105,7 +101,7 @@ public static class LocalizationRead
             return textData;
         }
 
-        var data = (LanguageData?)SaveHelper.LoadData(asset.Text, typeof(LanguageData), isFile: false)
+        var data = SaveHelper.LoadData<LanguageData>(asset.Text, isFile: false)
             ?? throw new FormatException("The language file holds no record.");
         textData = data.data;
         return textData;

@@ -29,9 +29,8 @@ public class LocalizedText : SceneComponent
         {
             Init();
         }
-#pragma warning disable CA1031 // a failing lookup must not break the form the text sits in
+        // A failing lookup must not break the form the text sits in.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             Log.Exception(ex);
         }
@@ -50,10 +49,8 @@ public class LocalizedText : SceneComponent
 /// <summary>A UI text whose content is the store's text of <see cref="LocalKey"/>, set when it wakes; its font stays.</summary>
 public class StaticLocalizedText : LocalizedText
 {
-#pragma warning disable CA1051, SA1401 // set in the scene and by the scripts by this name
     [ScriptVisible]
     public string LocalKey = string.Empty;
-#pragma warning restore CA1051, SA1401
 
     public override void Init()
     {
@@ -65,9 +62,7 @@ public class StaticLocalizedText : LocalizedText
 /// <summary>A 3D text whose content is the store's multi-line text of <see cref="key"/>, set when it starts.</summary>
 public sealed class MeshTextLocalization : SceneComponent
 {
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401 // set in the scene by this name
     public string key = string.Empty;
-#pragma warning restore CA1051, IDE1006, SA1300, SA1401
 
     TextMesh? _TextMesh;
 
@@ -80,9 +75,8 @@ public sealed class MeshTextLocalization : SceneComponent
         {
             _TextMesh.Text = LocalizationRead.GetMultilineText(key);
         }
-#pragma warning disable CA1031 // a failing lookup leaves the text as it was
+        // A failing lookup leaves the text as it was.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
             Log.Exception(ex);
         }
@@ -92,9 +86,7 @@ public sealed class MeshTextLocalization : SceneComponent
 /// <summary>The editor's language choice; it does nothing in the running game.</summary>
 public sealed class LanguageSettingInEditor : SceneComponent
 {
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401 // set in the scene by this name
     public SystemLanguage language = SystemLanguage.Chinese;
-#pragma warning restore CA1051, IDE1006, SA1300, SA1401
 
     protected override void Awake()
     {

@@ -11,7 +11,7 @@ namespace MyCommon;
 /// the server packet types and the handlers among the game's own types, sends heartbeats and gives the channel
 /// up on errors and on the second missed heartbeat in a row.
 /// </summary>
-public class NetworkChannelHelper : INetworkChannelHelper
+public class NetworkChannelHelper : INetworkChannelHelper, IDisposable
 {
     const int SocketBufferSize = 65536;
 
@@ -62,6 +62,18 @@ public class NetworkChannelHelper : INetworkChannelHelper
         if (m_NetworkChannel is null) return;
         foreach (var (id, handler) in NetworkEventHandlers()) m_NetworkChannel.EventBus.Unsubscribe(id, handler);
         m_NetworkChannel = null;
+    }
+
+    /// <summary>Releases the framing buffer; the channel that was given this helper does so when it is disposed.</summary>
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing) m_CachedStream.Dispose();
     }
 
     public void PrepareForConnecting()

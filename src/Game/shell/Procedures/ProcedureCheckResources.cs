@@ -14,7 +14,6 @@ namespace MyCommon;
 /// </summary>
 public sealed class ProcedureCheckResources : ProcedureBase
 {
-#pragma warning disable SA1306 // the fields keep the names the scripts and the logs know them by
     bool m_CheckResourcesComplete;
     bool m_NeedUpdateResources;
     int m_UpdateResourceCount;
@@ -27,7 +26,6 @@ public sealed class ProcedureCheckResources : ProcedureBase
     long m_UpdateTotalCompressedLength;
     int m_UpdateCount;
     float m_progressTotal;
-#pragma warning restore SA1306
 
     // The latest background download's resources; only their events feed the progress.
     readonly HashSet<string> backgroundNames = new(StringComparer.Ordinal);

@@ -14,12 +14,10 @@ namespace MyCommon;
 /// </summary>
 public sealed class ProcedureCheckVersion : ProcedureBase
 {
-#pragma warning disable SA1306
     bool m_CheckVersionComplete;
     bool m_NeedUpdateVersion;
     VersionInfo? m_VersionInfo;
     bool m_NetWorkFail;
-#pragma warning restore SA1306
     bool goOn;
 
     [ScriptVisible]

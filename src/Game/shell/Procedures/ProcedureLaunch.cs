@@ -81,11 +81,10 @@ public sealed class ProcedureLaunch : ProcedureBase
             CrashReporter.SetCustomKey(condition, stackTrace);
             CrashReporter.LogException(new LoggedErrorException(condition + stackTrace));
         }
-#pragma warning disable CA1031 // the hook runs inside the engine log: it must never throw into the code that logs
+        // The hook runs inside the engine log: it must never throw into the code that logs.
         catch
         {
         }
-#pragma warning restore CA1031
     }
 
     /// <summary>Parses the build information; on a missing or unreadable record the start-up stops visibly.</summary>
@@ -161,7 +160,7 @@ public sealed class ProcedureLaunch : ProcedureBase
 
     void InitAnalyticsSdk()
     {
-        AppAnalyticsApp.CheckAndFixDependenciesAsync().ContinueWith(OnDependenciesChecked, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _ = BackgroundWork.Start(() => AppAnalyticsApp.CheckAndFixDependenciesAsync().ContinueWith(OnDependenciesChecked, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
     }
 
     /// <summary>Runs on a worker thread when the dependency check has finished.</summary>
@@ -208,13 +207,11 @@ public sealed class ProcedureLaunch : ProcedureBase
     /// <summary>The record of the debug file "debug_config.txt" (member names exact; missing members keep defaults).</summary>
     public sealed class DebugConfigFile
     {
-#pragma warning disable CA1051 // the record's members are its file's member names
         public string password = string.Empty;
         public string language = string.Empty;
         public string debug = string.Empty;
         public Vector4 safe_area;
         public Color safe_area_color;
-#pragma warning restore CA1051
     }
 }
 

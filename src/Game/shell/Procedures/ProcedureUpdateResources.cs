@@ -14,14 +14,12 @@ namespace MyCommon;
 /// </summary>
 public sealed class ProcedureUpdateResources : ProcedureBase
 {
-#pragma warning disable SA1306 // the fields keep the names the logs and the scripts know them by
     bool m_UpdateResourcesComplete;
     int m_UpdateCount;
     long m_UpdateTotalCompressedLength;
     int m_UpdateSuccessCount;
     readonly List<UpdateLengthData> m_UpdateLengthData = [];
     UpdateResourceForm? m_UpdateResourceForm;
-#pragma warning restore SA1306
 
     bool started;
     bool goOnWithoutUpdate;

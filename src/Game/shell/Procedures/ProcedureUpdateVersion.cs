@@ -12,10 +12,8 @@ namespace MyCommon;
 /// </summary>
 public sealed class ProcedureUpdateVersion : ProcedureBase
 {
-#pragma warning disable SA1306
     bool m_UpdateVersionComplete;
     UpdateVersionListCallbacks? m_UpdateVersionListCallbacks;
-#pragma warning restore SA1306
     bool failed;
 
     [ScriptVisible]

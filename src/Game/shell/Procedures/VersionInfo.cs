@@ -60,7 +60,6 @@ public sealed class UpdateVersionInfo
     static readonly object Lock = new();
     static UpdateVersionInfo? instance;
 
-#pragma warning disable CA1051, CA1707, SA1307, SA1401 // script-visible fields under their own names
     public readonly string UserCategoryKey = SettingKey.UserCategoryKey;
     public readonly string GrayTestKey = SettingKey.GrayTestKey;
     [ScriptVisible]
@@ -79,7 +78,6 @@ public sealed class UpdateVersionInfo
     public string? m_UpdateTotalCompressedLengthByte;
     [ScriptVisible]
     public float m_progressTotal = 1.0f;
-#pragma warning restore CA1051, CA1707, SA1307, SA1401
 
     UpdateVersionInfo()
     {

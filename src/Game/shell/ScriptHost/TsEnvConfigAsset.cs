@@ -14,7 +14,6 @@ public sealed class TsEnvConfigAsset
 {
     static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
-#pragma warning disable CA1051, IDE1006 // the record's fields, under the names the scripts and the resource use
     /// <summary>Asset path of the script bundle; its last path element names the bundle file in the cache directory.</summary>
     public string? assetBundlePath;
 
@@ -25,7 +24,6 @@ public sealed class TsEnvConfigAsset
     public int debuggerPort = 8080;
 
     public bool debugScript;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>
     /// Reads the configuration at built-in resource <paramref name="path"/>; nothing when there is no such resource

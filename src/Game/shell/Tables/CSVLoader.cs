@@ -9,7 +9,7 @@ namespace MyCommon;
 /// The rules are this reader's own and differ from the usual comma-separated convention in places; the content
 /// it reads was written against them, so they are kept exactly.
 /// </summary>
-public class CSVLoader
+public class CSVLoader : IDisposable
 {
     const string NotReadMessage = "table尚未初始化,请检查是否成功读取";
     const string EmptyMessage = "table内容为空";
@@ -35,6 +35,7 @@ public class CSVLoader
 
         // The whole file is read first, so a missing file fails before the table changes and no handle stays open.
         string text = File.ReadAllText(fileName, encoding);
+        inStream?.Dispose();
         inStream = new StringReader(text);
         table = [];
         while (readCSVNextRecord())
@@ -45,6 +46,20 @@ public class CSVLoader
 
     /// <summary>Reads a file in GBK (code page 936).</summary>
     public void ReadGBKFile(string fileName) => ReadFile(fileName, Encoding.GetEncoding("GBK"));
+
+    /// <summary>Releases the reader of the text last read; the table stays.</summary>
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
+        inStream?.Dispose();
+        inStream = null;
+    }
 
     /// <summary>Assembles the next record into <see cref="vContent"/>; false at the end of the text.</summary>
     internal bool readCSVNextRecord()

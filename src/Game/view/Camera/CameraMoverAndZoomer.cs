@@ -4,8 +4,6 @@ using Scripting;
 
 namespace MyCommon;
 
-#pragma warning disable CA1051, CA1707, CA2211, IDE1006, SA1300, SA1401 // the controller's members by the names the scripts use
-
 /// <summary>
 /// The world camera's controller: holds one current camera strategy, picks a new one when a drag begins or when
 /// the scripts ask the camera to follow or move to a target, passes the UI event system's drag events on to it, and

@@ -2,8 +2,6 @@ using Engine;
 
 namespace MyCommon;
 
-#pragma warning disable CA1051, CA1707, IDE1006, SA1300, SA1401 // the strategies' fields by the names the controller and the scripts use
-
 /// <summary>
 /// A camera strategy: moves or zooms the world camera while it is the controller's current strategy. The base is
 /// also the plain strategy: no motion of its own, only the size limit of its after-update step. Times are the

@@ -2,8 +2,6 @@ using Engine;
 
 namespace MyCommon;
 
-#pragma warning disable CA1051, CA1707, IDE1006, SA1300, SA1401 // the strategies' fields by the names the controller and the scripts use
-
 /// <summary>
 /// What the three follow strategies share: the target, the approach time and the auto-stop, which either gives the
 /// drags back to the player (mode above 0) or hands the camera back to the plain strategy.

@@ -2,8 +2,6 @@ using Engine;
 using MyCommon;
 using Scripting;
 
-#pragma warning disable CA1051, CA1707, CA2211, IDE1006, SA1300, SA1401 // the debug circle's members by the names the scripts use
-
 /// <summary>
 /// A debugging aid: draws one horizontal circle, described process-wide, as blue line segments over the rendered
 /// world. The component does not hook itself into rendering; the circle is drawn where something calls

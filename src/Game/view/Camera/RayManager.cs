@@ -2,8 +2,6 @@ using Engine;
 using Engine.UI;
 using Scripting;
 
-#pragma warning disable CA1051, CA1707, CA1819, CA2211, IDE1006, SA1300, SA1401 // the dispatcher's members by the names the scripts use
-
 /// <summary>
 /// The tap dispatcher: turns short touches on the world view into calls of the handlers registered for the name of
 /// the scene object whose collider was hit. A touch is a tap when it ends within <see cref="maxAnswerDistance"/>

@@ -1,8 +1,6 @@
 using Engine;
 using Engine.UI;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401, SA1402, SA1649 // the components' members by the names their templates use
-
 /// <summary>
 /// Chooses once, when it starts, how the UI canvas scales: by width on screens as tall as 9:16 or taller, by height
 /// on screens as square as 3:4 or squarer, blended in between; from <see cref="ipadThreshold"/> on it scales by height

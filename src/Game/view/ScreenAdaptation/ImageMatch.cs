@@ -1,8 +1,6 @@
 using Engine;
 using Engine.UI;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401, SA1402, SA1649 // the components' members by the names their templates use
-
 /// <summary>
 /// Sizes its image each frame so that the picture covers the parent rectangle with its own aspect ratio, centred and
 /// overflowing in one direction.

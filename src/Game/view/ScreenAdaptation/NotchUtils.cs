@@ -16,7 +16,6 @@ public static class NotchUtils
     /// <summary>Number of <see cref="init"/> calls since the last <see cref="Reset"/>.</summary>
     public static int InitCount { get; private set; }
 
-#pragma warning disable IDE1006, SA1300 // the platform class's method names
     /// <summary>Starts the notch detection for <paramref name="activity"/> (the desktop has none).</summary>
     public static void init(object? activity)
     {
@@ -37,7 +36,6 @@ public static class NotchUtils
 
     /// <summary>The notch's height in pixels.</summary>
     public static int getNotchHeight() => notchHeight;
-#pragma warning restore IDE1006, SA1300
 
     /// <summary>Simulates a screen: a notch of <paramref name="height"/> pixels (0 for none), ready after <paramref name="pollsBeforeReady"/> polls.</summary>
     public static void Simulate(int height, int pollsBeforeReady = 0)

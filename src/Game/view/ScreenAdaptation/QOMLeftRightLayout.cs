@@ -1,8 +1,6 @@
 using Engine;
 using Engine.UI;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401, SA1402, SA1649 // the components' members by the names their templates use
-
 /// <summary>On tablet screens, gives its rectangle the configured left and right insets once, when it starts.</summary>
 public sealed class QOMLeftRightLayout : UIBehaviour
 {

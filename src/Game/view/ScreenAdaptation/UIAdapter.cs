@@ -9,7 +9,6 @@ using Engine;
 /// </summary>
 public sealed class UIAdapter : SceneComponent
 {
-#pragma warning disable CA2211, CA1051, IDE1006, SA1300 // the adapter's members by the names its callers use
     /// <summary>The single adapter; set when the component wakes.</summary>
     public static UIAdapter? Instance;
 
@@ -24,7 +23,6 @@ public sealed class UIAdapter : SceneComponent
 
     /// <summary>The safe area last applied; all zero at first, so the first measurement is always applied.</summary>
     public Rect LastSafeArea;
-#pragma warning restore CA2211, CA1051, IDE1006, SA1300
 
     /// <summary>(anchorMin.x, anchorMin.y, anchorMax.x, anchorMax.y).</summary>
     public Vector4 GetAnchor() => new(anchorMin.x, anchorMin.y, anchorMax.x, anchorMax.y);

@@ -2,8 +2,6 @@ using Engine;
 using Engine.Templating;
 using Engine.UI;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401, CA1002 // the page view's members by the names its templates use
-
 /// <summary>
 /// A horizontal scroll view that snaps to pages. The content's children make the pages (<see cref="PageCount"/> of
 /// them to a page), worked out once when the component is created. After a drag the view glides to the page nearest

@@ -5,8 +5,6 @@ using Engine.UI;
 using Motion;
 using Scripting;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401 // the button's members by the names its templates and the scripts use
-
 /// <summary>
 /// A button with press feedback whose long press repeats its click at an accelerating rate: held for more than
 /// <see cref="longPressThreshold"/> seconds of real time, it clicks at once and then again and again, the interval

@@ -4,8 +4,6 @@ using Scripting;
 
 namespace Vx;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401, CA1707 // the toggle's members by the names its templates and the scripts use
-
 /// <summary>
 /// A two-state sliding toggle: a tap slides the handle to the other end, <see cref="moveSpeed"/> of the way per
 /// frame, then switches the sprites to that end's state and raises <see cref="OnChange"/>. A drag on it is taken and

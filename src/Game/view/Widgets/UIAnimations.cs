@@ -4,8 +4,6 @@ using Engine.UI;
 using Motion;
 using Scripting;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401, SA1402, SA1649 // the components' members by the names their templates and the scripts use
-
 /// <summary>
 /// A vertical layout group whose children glide to their new vertical places: a child already placed by an earlier
 /// pass moves there over <see cref="m_Duration"/> with <see cref="m_Ease"/>; a child new since the last pass is placed

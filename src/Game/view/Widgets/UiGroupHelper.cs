@@ -3,8 +3,6 @@ using Engine.UI;
 
 namespace MyCommon;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401 // the helper's members by the names its templates use
-
 /// <summary>
 /// Gives a UI group a canvas of its own, stretched over its parent, whose sorting order is the group's depth
 /// (the depth itself, not a multiple of it).

@@ -6,8 +6,6 @@ using Scripting;
 
 namespace Marrowick;
 
-#pragma warning disable CA1051, IDE1006, SA1300, SA1401, SA1402, SA1649, CA1002 // the list's members by the names the scripts use
-
 /// <summary>The value a list entry last aimed at and the tween running towards it.</summary>
 public sealed class TargetTween
 {

@@ -22,7 +22,6 @@ public partial class Animal
     /// <summary>How many pieces the tutorial's carcass shows while <see cref="TSBridge.blockAfterCollectedFirstMeat"/> holds.</summary>
     internal const int TutorialMeatCount = 3;
 
-#pragma warning disable CA1051, CA1819 // the carcass's state, read by the scripts and the collection tasks under these names
     /// <summary>The piece objects, one per index; an empty entry is a piece not laid out yet.</summary>
     public SceneObject?[]? meatObjs;
 
@@ -34,7 +33,6 @@ public partial class Animal
 
     /// <summary>The pieces are laid out.</summary>
     public bool loadedMeat;
-#pragma warning restore CA1051, CA1819
 
     /// <summary>
     /// Lays out the meat: the body hides, the scripts' count of pieces (3 while the tutorial blocks after the first

@@ -31,7 +31,6 @@ public partial class Animal : Huntable
     /// <summary>How long the escape cooldown lasts, in seconds of game time.</summary>
     internal const float EscapeCooldownSeconds = 3f;
 
-#pragma warning disable CA1051 // the animal's fields, read and written by the scripts and the tasks under these names
     /// <summary>Installed by the scripts: run when the lock-on UI closes.</summary>
     public Action? OnCloseLockUI;
 
@@ -106,7 +105,6 @@ public partial class Animal : Huntable
 
     /// <summary>Debug switch: the death display logs its timings.</summary>
     public bool showInfo;
-#pragma warning restore CA1051
 
     // Marks.
     bool isMarked;

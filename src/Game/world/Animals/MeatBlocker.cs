@@ -18,7 +18,6 @@ public sealed class MeatBlocker : SceneComponent
 
     static readonly TapRegistration Tap = new(ColliderName, UsedFor, MeatBlockerClicked);
 
-#pragma warning disable CA1051 // the blocker's fields, read by the scripts under these names
     /// <summary>The carcass it stands at.</summary>
     public Animal? animal;
 
@@ -30,7 +29,6 @@ public sealed class MeatBlocker : SceneComponent
 
     /// <summary>Game time at which its animal was found gone.</summary>
     public float autoDestroyBegin = float.MaxValue;
-#pragma warning restore CA1051
 
     /// <summary>Whether the blocker's tap handler is registered with the current dispatcher.</summary>
     public static bool isReg => Tap.IsRegistered;

@@ -28,7 +28,6 @@ public sealed class MeatObj : SceneComponent
 
     static readonly TapRegistration Tap = new(ColliderName, UsedFor, MeatObjClicked);
 
-#pragma warning disable CA1051 // the piece's fields, set by the carcass and read by the scripts under these names
     /// <summary>The carcass it belongs to.</summary>
     public Animal? animal;
 
@@ -43,7 +42,6 @@ public sealed class MeatObj : SceneComponent
 
     /// <summary>The effect made where the piece is picked up; set on the piece's template.</summary>
     public ObjectTemplate? par;
-#pragma warning restore CA1051
 
     /// <summary>Whether the pieces' tap handler is registered with the current dispatcher.</summary>
     public static bool isReg => Tap.IsRegistered;

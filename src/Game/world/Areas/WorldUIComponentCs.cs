@@ -11,7 +11,7 @@ using Scripting;
 [ScriptVisible]
 public class WorldUIComponentCs : SceneComponent
 {
-    public static readonly int followTarget = 0;
+    public static readonly int followTarget;
     public static readonly int followPos = 1;
 
     const float ABigTime = 1000000f;

@@ -40,7 +40,6 @@ public partial class Animal
     internal static BloodPool<ParticleSystem>? angryPool;
     internal static BloodPool<ParticleSystem>? goldStarPool;
 
-#pragma warning disable CA1051, CA1002 // the looks' parts, read by the scripts under these names
     /// <summary>Every active skinned mesh under the animal (the targets of the looks).</summary>
     public List<SkinnedMeshRenderer> changeGoldSkins = [];
 
@@ -49,7 +48,6 @@ public partial class Animal
 
     /// <summary>The gold look is on: later blood is gold blood and later meat is gold meat.</summary>
     public bool isGold;
-#pragma warning restore CA1051, CA1002
 
     internal SkinnedMeshRenderer? skin;
     internal Material? skinMatOld;

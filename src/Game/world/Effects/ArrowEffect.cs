@@ -13,7 +13,6 @@ public sealed class ArrowEffect : WeaponEffect
     /// <summary>Seconds of the flight.</summary>
     internal const float FlightSeconds = 0.25f;
 
-#pragma warning disable CA1051 // the arrow's fields, read by the scripts under these names
     /// <summary>Destroy the arrow after its flight.</summary>
     public bool destroyOnEnd;
 
@@ -22,7 +21,6 @@ public sealed class ArrowEffect : WeaponEffect
 
     /// <summary>The world point the arrow flies to.</summary>
     public Vector3 target;
-#pragma warning restore CA1051
 
     public override void Init(Vector3 target, bool destroyOnEnd, float destroyTime)
     {

@@ -12,7 +12,6 @@ public sealed class AudioAreaRange : SceneComponent
 
     static readonly Dictionary<string, AudioAreaRange> areaRanges = new(StringComparer.Ordinal);
 
-#pragma warning disable CA1051, CA1002 // the area's fields, set in the scene and read by the scripts under these names
     /// <summary>First key part.</summary>
     public string Category = string.Empty;
 
@@ -25,7 +24,6 @@ public sealed class AudioAreaRange : SceneComponent
     /// <summary>The closed outline as world points (the first node again at the end).</summary>
     [Engine.Templating.NotInTemplate]
     public List<Vector3> Range = [];
-#pragma warning restore CA1051, CA1002
 
     /// <summary>The key of this area.</summary>
     public string Key => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", Category, Serial);

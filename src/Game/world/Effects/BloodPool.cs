@@ -41,9 +41,7 @@ public sealed class BloodPool<T>
     }
 
     /// <summary>The asset path of the template.</summary>
-#pragma warning disable CA1051, SA1401 // the pool's path, read by the scripts under this name
     public readonly string assetPath;
-#pragma warning restore CA1051, SA1401
 
     /// <summary>The template, once it has been loaded.</summary>
     public ObjectTemplate? Template => template;

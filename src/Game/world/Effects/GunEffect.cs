@@ -9,11 +9,9 @@ public sealed class GunEffect : WeaponEffect
 {
     internal const string NoParticleError = "cant fin d particle";
 
-#pragma warning disable CA1051 // the flash, read by the scripts under this name
     /// <summary>The flash, found on the effect's own object.</summary>
     [Engine.Templating.NotInTemplate]
     public ParticleSystem? particle;
-#pragma warning restore CA1051
 
     protected override void Awake() => particle = GetComponent<ParticleSystem>();
 

@@ -9,10 +9,8 @@ namespace Marrowick;
 [ScriptVisible]
 public sealed class HumanAnimatorEvent : Engine.SceneComponent
 {
-#pragma warning disable CA1051 // the callback, read and written by the scripts under this name
     /// <summary>Called by each "Shot" animation event.</summary>
     public Action? OnShot;
-#pragma warning restore CA1051
 
     /// <summary>The receiver of the animation event "Shot".</summary>
     public void Shot() => OnShot?.Invoke();

@@ -36,7 +36,6 @@ public class Hunter : Huntable
     string? shotEffect;
     NavPathFinder? finder;
 
-#pragma warning disable CA1051 // the hunter's fields, read and written by the scripts and the tasks under these names
     /// <summary>Game minute at which the hunter leaves; set by the scripts.</summary>
     public float HuntEndTotalMinute;
 
@@ -82,7 +81,6 @@ public class Hunter : Huntable
 
     /// <summary>Set by the scripts; handed with the hunter's circle as its close callback.</summary>
     public Action? closeCircleAction;
-#pragma warning restore CA1051
 
     internal string weaponHandPath = "mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Spine2/mixamorig:LeftShoulder/mixamorig:LeftArm/mixamorig:LeftForeArm/mixamorig:LeftHand/Weapon";
     internal string weaponBackPath = "mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1/mixamorig:Spine2/mixamorig:LeftShoulder/Weapon";

@@ -17,7 +17,6 @@ public sealed class MoveAgent : SceneComponent, IMove
     const float SampleRadius = 5f;
     const float ArriveMargin = 0.1f;
 
-#pragma warning disable CA1051, CA2211 // the component's fields, as content and the scripts know them
     public string msg = string.Empty;
     [Engine.Templating.NotInTemplate] public NavAgent? agent;
     public float speed = 1f;
@@ -33,7 +32,6 @@ public sealed class MoveAgent : SceneComponent, IMove
     [Engine.Templating.NotInTemplate] public Vector3 LogPos;
     public string postfixStr = string.Empty;
     public float postfixStrRemain;
-#pragma warning restore CA1051, CA2211
 
     bool isWalk;
 

@@ -10,9 +10,7 @@ namespace Marrowick;
 [Serializable]
 public sealed class HgAvaliablePoint
 {
-#pragma warning disable CA1819 // the file's own layout
     public Vector4[] points = [];
-#pragma warning restore CA1819
 }
 
 /// <summary>
@@ -44,7 +42,6 @@ public sealed class NavPathFinder : SceneComponent
 
     const int BucketWithRankMask = 127;
 
-#pragma warning disable CA1051, CA1819, CA1002 // the component's fields, as content and the scripts know them
     // Edit-time generation settings; the running game does not read them.
     public float pointInterval = 2f;
     public float pointYDefault = -0.5f;
@@ -64,7 +61,6 @@ public sealed class NavPathFinder : SceneComponent
     [Engine.Templating.NotInTemplate] public List<int>[] bucketWithRankIds = NewGrounds(_ => new List<int>());
     [Engine.Templating.NotInTemplate] public List<List<int>>[] bucketWithRankPoints = NewGrounds(_ => new List<List<int>>());
     [Engine.Templating.NotInTemplate] public Vector3[] hgSafePointsV3 = new Vector3[totalHgCount];
-#pragma warning restore CA1051, CA1819, CA1002
 
     protected override void Start() => Load();
 

@@ -15,7 +15,6 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
 {
     const float WarpRadius = 5f;
 
-#pragma warning disable CA1051 // the component's fields, as content and the scripts know them
     public string msg = string.Empty;
     [Engine.Templating.NotInTemplate] public NavAgent? agent;
     public float speed = 1f;
@@ -28,7 +27,6 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
     public string currAnimName = string.Empty;
     public int huntgroundId;
     [Engine.Templating.NotInTemplate] public RoutineWait? CheckArrivedInterval;
-#pragma warning restore CA1051
 
     bool isWalk;
 

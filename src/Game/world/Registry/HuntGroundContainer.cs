@@ -17,7 +17,6 @@ public sealed class HuntGroundContainer : SceneComponent
 
     const int PriorityCount = 19;
 
-#pragma warning disable CA2211, CA1002 // the registry's static state, reached by the scripts under these names
     /// <summary>Number of hunting grounds.</summary>
     public static int huntGroundCount = 7;
 
@@ -38,7 +37,6 @@ public sealed class HuntGroundContainer : SceneComponent
 
     /// <summary>The scene node of the registry component: its children are the grounds.</summary>
     public static Transform? root;
-#pragma warning restore CA2211, CA1002
 
     static HuntGroundContainer() => BuildState();
 
@@ -49,9 +47,7 @@ public sealed class HuntGroundContainer : SceneComponent
     /// <summary>The live list of actors of kind <paramref name="type"/> on ground <paramref name="hgId"/> (not a copy);
     /// kind <see cref="EHGType.None"/> has no list and answers a new empty one. Entries whose actor was destroyed
     /// without being removed stay until removed: readers skip them.</summary>
-#pragma warning disable CA1002 // the live list is the interface
     public static List<Huntable> GetSceneObjects(EHGType type, int hgId) => ListOf(type)?[hgId] ?? [];
-#pragma warning restore CA1002
 
     /// <summary>Registers <paramref name="actor"/> on ground <paramref name="hgId"/> as kind <paramref name="type"/>:
     /// its hook runs, its node moves under the ground's node of that kind (a scene root when there is none), and it

@@ -10,13 +10,11 @@ namespace Marrowick;
 [ScriptVisible]
 public class Huntable : SceneComponent
 {
-#pragma warning disable CA1051 // the actor's fields, read and written by the scripts and the tasks
     /// <summary>The behaviour that runs for this actor; cleared when the actor leaves its ground.</summary>
     public Behavior? behavior;
 
     /// <summary>Left by the scripts when a shot circle of this actor ends; the shot reactions read and clear it.</summary>
     public string? circleFinishInfo;
-#pragma warning restore CA1051
 
     /// <summary>Called by the registry before the actor is moved under its ground.</summary>
     public virtual void OnAddToHuntGround(int huntgroundid)

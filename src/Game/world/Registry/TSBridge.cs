@@ -25,7 +25,6 @@ public static class TSBridge
     /// <summary>The error of a required callback the scripts have not installed; the field's name follows.</summary>
     internal const string MissingCallbackError = "The scripts have not installed the bridge callback ";
 
-#pragma warning disable CA2211 // the table's slots, written by the scripts under these names
     // Animal numbers.
 
     /// <summary>(animal id) -> whether the animal eats meat.</summary>
@@ -192,7 +191,6 @@ public static class TSBridge
 
     /// <summary>(hunting ground) -> the ground's stagnation value.</summary>
     public static Func<int, float>? StagnateValFunc;
-#pragma warning restore CA2211
 
     // ----- animal numbers: the callback's answer, or the default -----
 

@@ -4,10 +4,10 @@ namespace Marrowick
 {
     /// <summary>
     /// How a hunter hunts. Single values are powers of two; the unions combine them. A hunt type t belongs to a union
-    /// U when (t AND U) equals t. The numbers travel to and from the scripts and the tree assets as ints.
+    /// U when (t AND U) equals t. The numbers travel to and from the scripts and the tree assets as ints, so None
+    /// stays 1.
     /// </summary>
     [ScriptVisible]
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1008:Enums should have zero value", Justification = "None is 1: the scripts and tree assets store these numbers")]
     [Flags]
     public enum EHuntType
     {

@@ -8,7 +8,6 @@ namespace Marrowick;
 /// </summary>
 public sealed class CircleParam
 {
-#pragma warning disable CA1051 // the request's fields, read and written by the scripts
     /// <summary>The scene node the circle follows.</summary>
     public Transform? Follow;
 
@@ -29,7 +28,6 @@ public sealed class CircleParam
 
     /// <summary>Through this the world code asks the scripts to close the circle.</summary>
     public Action? closeAction;
-#pragma warning restore CA1051
 
     public CircleParam(Transform? follow, float time, Action<string>? onFinish, Action<string, float>? onClickSpeedUp, Vector3 offset, string? iconType, Action? closeAction)
     {
@@ -58,7 +56,6 @@ public sealed class CircleParam
 /// <summary>A progress-bar world-UI request, copied to the scripts.</summary>
 public struct ProgressBarParam
 {
-#pragma warning disable CA1051
     public Transform? Follow;
 
     /// <summary>Duration in seconds.</summary>
@@ -68,7 +65,6 @@ public struct ProgressBarParam
     public string? Emo;
 
     public Action? onFinish;
-#pragma warning restore CA1051
 
     public ProgressBarParam(Transform? follow, float time, string? emo, Action? onFinish)
     {
@@ -85,7 +81,6 @@ public struct ProgressBarParam
 /// <summary>An emotion-bubble world-UI request, copied to the scripts.</summary>
 public struct EmotionParam
 {
-#pragma warning disable CA1051
     public Transform? Follow;
 
     /// <summary>Emotion icon name.</summary>
@@ -98,7 +93,6 @@ public struct EmotionParam
     public bool showBg;
 
     public Action? onFinish;
-#pragma warning restore CA1051
 
     public EmotionParam(Transform? follow, string? emo, float time, bool showBg, Action? onFinish)
     {
@@ -116,7 +110,6 @@ public struct EmotionParam
 /// <summary>The income report of one animal.</summary>
 public struct AnimalProfitParam
 {
-#pragma warning disable CA1051
     /// <summary>Hunting ground 0 to 6.</summary>
     public int HuntGroundId;
 
@@ -134,7 +127,6 @@ public struct AnimalProfitParam
 
     /// <summary>Where the income shows.</summary>
     public Vector3 Position;
-#pragma warning restore CA1051
 
     public AnimalProfitParam(int huntGroundId, int attributeId, int animalUid, int deathReason, float profitPercent, Vector3 position)
     {

@@ -11,7 +11,6 @@ public class Dog : Huntable
 {
     internal const string SecondTargetError = "不允许追踪第二只 ";
 
-#pragma warning disable CA1051 // the dog's fields, set by the dog tasks and read by the scripts under these names
     /// <summary>The dog's hunter, set when the dog's behaviour starts.</summary>
     public Hunter? Hunter;
 
@@ -23,7 +22,6 @@ public class Dog : Huntable
 
     /// <summary>Hunt attempts so far.</summary>
     public int dogHuntCurrentTimes;
-#pragma warning restore CA1051
 
     Animal? target;
 

@@ -11,7 +11,6 @@ public class Trap : Huntable
 {
     internal const string SecondTargetError = "陷阱已经由勾引的动物，不允许勾引第二只 ";
 
-#pragma warning disable CA1051 // the trap's fields, set on the template, by the placing task and read by the scripts
     /// <summary>Trap, grass bait or meat bait; set on the template.</summary>
     public ETrapType trapType;
 
@@ -32,7 +31,6 @@ public class Trap : Huntable
 
     /// <summary>The trap is set and may attract.</summary>
     public bool Ready;
-#pragma warning restore CA1051
 
     Hunter? hunter;
     Animal? target;

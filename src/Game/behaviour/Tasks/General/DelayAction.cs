@@ -10,10 +10,8 @@ public sealed class DelayAction : BTActionBase
 {
     float accumulated;
 
-#pragma warning disable CA1051 // set in the tree asset
     public int delay;
     public bool unscaled;
-#pragma warning restore CA1051
 
     public override void OnStart() => accumulated = 0f;
 

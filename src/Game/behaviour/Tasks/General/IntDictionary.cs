@@ -11,12 +11,10 @@ public sealed class IntDictionary : ActionTask
 {
     readonly Dictionary<int, int> map = [];
 
-#pragma warning disable CA1051, CA1819 // set in the tree asset
     public SharedInt[] keys = [];
     public SharedInt[] values = [];
     public SharedInt input = new();
     public SharedInt ouput = new();
-#pragma warning restore CA1051, CA1819
 
     public override void OnStart()
     {

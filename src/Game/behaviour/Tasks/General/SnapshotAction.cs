@@ -8,14 +8,12 @@ namespace Marrowick;
 [ScriptVisible]
 public sealed class SnapshotAction : BTActionBase
 {
-#pragma warning disable CA1051 // set in the tree asset
     public SharedSceneObject Actor = new();
     public bool Destroy;
     public bool Position;
     public bool Animator;
     public bool NavAgent;
     public bool isActive;
-#pragma warning restore CA1051
 
     /// <summary>Finds the move agent of an object for <see cref="NavAgent"/> records (tests may put another lookup in place).</summary>
     public static Func<SceneObject, SceneComponent?>? MoveAgentOf { get; set; } = static obj => obj.GetComponent<IMove>() as SceneComponent;

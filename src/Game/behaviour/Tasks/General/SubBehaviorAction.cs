@@ -18,13 +18,11 @@ public sealed class SubBehaviorAction : BTActionBase
     int childCount;
     int finishedCount;
 
-#pragma warning disable CA1051 // set in the tree asset
     /// <summary>The tree each child runs.</summary>
     public BehaviourTreeAsset? TreeAsset;
 
     /// <summary>Seconds of game time between the starts of two children.</summary>
     public SharedFloat InterVal = new();
-#pragma warning restore CA1051
 
     public override void OnStart()
     {
