@@ -1,3 +1,5 @@
+using BehaviourTrees;
+
 namespace Marrowick;
 
 /// <summary>Behaviour tasks of animal perception and state.</summary>
@@ -6,5 +8,10 @@ public static class AnimalStateTasks
     /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
+        TaskRegistry.Register<global::SetAnimalIdAction>();
+        TaskRegistry.Register<global::CheckAnimalState>();
+        TaskRegistry.Register<global::SetAnimalStateAction>();
+        TaskRegistry.Register<global::GetLookFoodPosAction>();
+        TaskRegistry.Register<global::GetLookFoodSpeedAction>();
     }
 }
