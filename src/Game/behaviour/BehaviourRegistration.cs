@@ -54,5 +54,26 @@ public static class BehaviourRegistration
         {
             registry.Register(type);
         }
+
+        // Perception, traps, baits, dogs, and the rest of the movement and position tasks.
+        foreach (var type in new[]
+                 {
+                     typeof(AttractByTrap), typeof(ContactTrapAction), typeof(AnimalStandoff),
+                     typeof(IsSeeHunter), typeof(AlertCircleAction), typeof(IsBornInBox), typeof(CheckAnimalDeathReason),
+                     typeof(CheckAnimalNull), typeof(CheckIsFlyAnimal), typeof(SetAnimalCooldownAction),
+                     typeof(SetBornInBoxFalseAction), typeof(LogAnimalState),
+                     typeof(PetMoveAction), typeof(FollowMoveAction), typeof(TweenMoveAction), typeof(RotateAction),
+                     typeof(LookatAction), typeof(SetRotationAvtion), typeof(StopMove), typeof(SetAutoBrakingAction),
+                     typeof(AgentLookupAction), typeof(SetAgentPriority), typeof(RecyleAgentPriority),
+                     typeof(RandomType), typeof(GetRandomPosAction), typeof(GetRandomPoseInCircle), typeof(GetDestinationAction),
+                     typeof(GetFollowPosAction), typeof(GetPosAction), typeof(GetPosFromObjAction),
+                     typeof(DogStepAction), typeof(GetTrapPosInHuntGround), typeof(CreatBaitAction), typeof(CreatGuideBaitAction),
+                     typeof(SetTrapReadyAction), typeof(CheckTrapState), typeof(FindTrapAction), typeof(SetDogAction),
+                     typeof(GetDogHunterAction), typeof(AddDogHuntTimes), typeof(CheckDogState), typeof(CheckDogTimeOut),
+                     typeof(CheckClosestAnimalAction), typeof(DogStandoff),
+                 })
+        {
+            registry.Register(type);
+        }
     }
 }
