@@ -14,6 +14,7 @@ public static class BehaviourRegistration
         ComponentRegistry.Register<Marrowick.BehaviorNode>();
         ComponentRegistry.Register<Marrowick.Behavior>();
         ComponentRegistry.Register<Marrowick.StateHelper>();
+        ComponentRegistry.Register<global::CheckTargetDirection>();
         Marrowick.BehaviourTasks.Register();
     }
 
@@ -27,6 +28,49 @@ public static class BehaviourRegistration
                      typeof(SnapshotAgent), typeof(ENodeType), typeof(ObjectParam), typeof(SharedHuntable), typeof(StateHelper),
                      typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction),
                      typeof(SnapshotAction), typeof(FinishAction), typeof(DelayAction), typeof(IntDictionary),
+                 })
+        {
+            registry.Register(type);
+        }
+
+        foreach (var type in new[]
+                 {
+                     typeof(OneStepAction), typeof(HunterStepAction), typeof(AnimalStepAction), typeof(AnimalEventAction),
+                     typeof(TakeGunshotAction), typeof(TakeOtherShotAction), typeof(TakeTrapDeathAction),
+                     typeof(AnimalShowMeatAction), typeof(AnimalCoinPoofAction), typeof(AnimalWaitCollectedMeatAction),
+                     typeof(SetAnimalIdAction), typeof(CheckAnimalState), typeof(SetAnimalStateAction),
+                     typeof(GetLookFoodPosAction), typeof(GetLookFoodSpeedAction),
+                     typeof(WorldUIShowType), typeof(WorldUIIconType), typeof(PlayAnimationAction),
+                     typeof(IsSeeAnimal), typeof(IsSeeAnimalInSector), typeof(GetHuntGoToPos), typeof(CheckTarget),
+                     typeof(CheckHunterState), typeof(SetHuntTargetAction), typeof(CloseTargetAndAimAction),
+                     typeof(RemoveAnimalMarkAction), typeof(MarkAnimalAction), typeof(ResetHunterLastFIndTime),
+                     typeof(EDirection), typeof(CheckTargetDirection),
+                     typeof(StartAimIkAction), typeof(ShowShotLineAction), typeof(SetHunterShotAction),
+                     typeof(SetHunterStateAction), typeof(SetHunterWeaponActive), typeof(GetHunterInfoAction),
+                     typeof(GetCollectBodyAction), typeof(CollectDeadAnimalAction),
+                     typeof(InitHunterAction), typeof(GetHunterMoveAnimationNameAction),
+                     typeof(EPathFindingType), typeof(MoveAction), typeof(GetMoveInfoAction),
+                 })
+        {
+            registry.Register(type);
+        }
+
+        // Perception, traps, baits, dogs, and the rest of the movement and position tasks.
+        foreach (var type in new[]
+                 {
+                     typeof(AttractByTrap), typeof(ContactTrapAction), typeof(AnimalStandoff),
+                     typeof(IsSeeHunter), typeof(AlertCircleAction), typeof(IsBornInBox), typeof(CheckAnimalDeathReason),
+                     typeof(CheckAnimalNull), typeof(CheckIsFlyAnimal), typeof(SetAnimalCooldownAction),
+                     typeof(SetBornInBoxFalseAction), typeof(LogAnimalState),
+                     typeof(PetMoveAction), typeof(FollowMoveAction), typeof(TweenMoveAction), typeof(RotateAction),
+                     typeof(LookatAction), typeof(SetRotationAvtion), typeof(StopMove), typeof(SetAutoBrakingAction),
+                     typeof(AgentLookupAction), typeof(SetAgentPriority), typeof(RecyleAgentPriority),
+                     typeof(RandomType), typeof(GetRandomPosAction), typeof(GetRandomPoseInCircle), typeof(GetDestinationAction),
+                     typeof(GetFollowPosAction), typeof(GetPosAction), typeof(GetPosFromObjAction),
+                     typeof(DogStepAction), typeof(GetTrapPosInHuntGround), typeof(CreatBaitAction), typeof(CreatGuideBaitAction),
+                     typeof(SetTrapReadyAction), typeof(CheckTrapState), typeof(FindTrapAction), typeof(SetDogAction),
+                     typeof(GetDogHunterAction), typeof(AddDogHuntTimes), typeof(CheckDogState), typeof(CheckDogTimeOut),
+                     typeof(CheckClosestAnimalAction), typeof(DogStandoff),
                  })
         {
             registry.Register(type);
