@@ -15,6 +15,7 @@ public static class BehaviourRegistration
         ComponentRegistry.Register<Marrowick.Behavior>();
         ComponentRegistry.Register<Marrowick.StateHelper>();
         ComponentRegistry.Register<global::CheckTargetDirection>();
+        ComponentRegistry.Register<global::ActorNodeComponent>();
         Marrowick.BehaviourTasks.Register();
     }
 
@@ -50,6 +51,21 @@ public static class BehaviourRegistration
                      typeof(GetCollectBodyAction), typeof(CollectDeadAnimalAction),
                      typeof(InitHunterAction), typeof(GetHunterMoveAnimationNameAction),
                      typeof(EPathFindingType), typeof(MoveAction), typeof(GetMoveInfoAction),
+                 })
+        {
+            registry.Register(type);
+        }
+
+        // Lookups, clock times and the ground registry; the rest of the presentation tasks; arrival and leave.
+        foreach (var type in new[]
+                 {
+                     typeof(ActorRoot), typeof(ActorNodeComponent), typeof(ETimeType), typeof(ECheckType),
+                     typeof(GetActorAction), typeof(GetSceneObjectAction), typeof(GetTransformAction), typeof(GetChildFromPath),
+                     typeof(GetActorNodeAction), typeof(GetName), typeof(ToTransform), typeof(AddToHuntGroundAction),
+                     typeof(RemoveFromHuntGround), typeof(SetEndTime), typeof(CheckTimeAction), typeof(RandomWeightVal),
+                     typeof(SetRigidbodyPosition), typeof(CompareSharedVector3Log),
+                     typeof(CreateSceneObjectAction), typeof(ShowWorldUIAction), typeof(ShowSmokeAction), typeof(ShowMissAction),
+                     typeof(GetHunterEnterHuntGroundTime), typeof(HunterCheckLeaveHgAction),
                  })
         {
             registry.Register(type);

@@ -1,7 +1,6 @@
 using BehaviourTrees;
 using Engine;
 using Engine.Templating;
-using Framework.Resource;
 using Marrowick;
 using MyCommon;
 using Scripting;
@@ -20,20 +19,9 @@ public sealed class CreatBaitAction : BTActionBase
 {
     internal const string LoadError = "CreatBaitAction 失败 ： ";
 
-    readonly Action<string, object> onLoaded;
-    readonly Action<string, string> onFailed;
+    readonly TemplateLoad load;
 
-    /// <summary>Counts the starts and ends, so a load that ends after its run has ended places nothing.</summary>
-    int run;
-
-    int loadingRun = -1;
-    string loadingPath = string.Empty;
-
-    public CreatBaitAction()
-    {
-        onLoaded = OnLoaded;
-        onFailed = OnFailed;
-    }
+    public CreatBaitAction() => load = new TemplateLoad(nameof(CreatBaitAction), OnLoaded, Fail);
 
     /// <summary>The short names of the trap and bait templates ("Tools/Trap").</summary>
     public SharedStringList TrapAssetPaths = new();
@@ -61,35 +49,22 @@ public sealed class CreatBaitAction : BTActionBase
     public override void OnStart()
     {
         loadComplete = false;
-        run++;
         var names = TrapAssetPaths.Value ?? [];
         int index = customeIndex >= 0 ? customeIndex : EngineRandom.Range(0, names.Count);
         string name = index >= 0 && index < names.Count ? names[index] ?? string.Empty : string.Empty;
-        string path = AssetUtility.GetTemplateAsset(name);
-        if (!ResourcePath.IsSafeRelative(name))
-        {
-            Log.Warning("CreatBaitAction: template name refused: '" + name + "' (index " + index + " of " + names.Count + ")");
-            Fail(path, "the template name is not a relative name under the asset root");
-            return;
-        }
-
-        loadingRun = run;
-        loadingPath = path;
-        ResourceLoader.LoadAsset(path, typeof(ObjectTemplate), onLoaded, onFailed);
+        load.Start(name, " (index " + index + " of " + names.Count + ")");
     }
 
     public override BehaviourStatus OnUpdate() => loadComplete ? BehaviourStatus.Success : BehaviourStatus.Running;
 
-    public override void OnEnd() => run++;
+    public override void OnEnd() => load.End();
 
-    void OnLoaded(string assetName, object asset)
+    void OnLoaded(string assetName, ObjectTemplate template)
     {
-        if (!IsCurrent(assetName)) return;
-        loadingRun = -1;
         var behavior = Behavior;
-        if (asset is not ObjectTemplate template || !EngineObject.IsAlive(behavior))
+        if (!EngineObject.IsAlive(behavior))
         {
-            Fail(assetName, "the asset is no object template, or the behaviour is gone");
+            Fail(assetName, "the behaviour is gone");
             return;
         }
 
@@ -112,15 +87,6 @@ public sealed class CreatBaitAction : BTActionBase
         if (addToHuntGround) HuntGroundContainer.AddToHuntGround(EHGType.Traps, trap, behavior.Info.HuntGroundId);
         loadComplete = true;
     }
-
-    void OnFailed(string assetName, string message)
-    {
-        if (!IsCurrent(assetName)) return;
-        loadingRun = -1;
-        Fail(assetName, message);
-    }
-
-    bool IsCurrent(string assetName) => loadingRun == run && string.Equals(assetName, loadingPath, StringComparison.Ordinal);
 
     static void Fail(string path, string message) => Log.Error(LoadError + message + "   path : " + path);
 }
