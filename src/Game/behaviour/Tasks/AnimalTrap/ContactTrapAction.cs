@@ -1,7 +1,7 @@
 using BehaviourTrees;
 using Engine;
-using MyCommon;
 using Marrowick;
+using MyCommon;
 using Scripting;
 
 /// <summary>
