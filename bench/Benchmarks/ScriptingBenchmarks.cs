@@ -1,5 +1,6 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Jint;
 using Jint.Native;
 using Jint.Runtime.Interop;
@@ -32,9 +33,12 @@ public sealed class BenchEntity
 
 /// <summary>
 /// Host calls through the binding layer against the same members bound straight into a bare engine (each op is a
-/// script loop of 1,000 calls), a host-to-script callback, and the cold start of a generated 2 MB bundle.
+/// script loop of 1,000 calls), a host-to-script callback, and the cold start of a generated 2 MB bundle. Each group's
+/// baseline is the bare engine under the limits our environments run with (<see cref="ScriptLimits"/>), so its Ratio
+/// column is the binding layer's own cost; the bare engine without limits shows what the limits cost.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class ScriptingBenchmarks
 {
     const string Loops = """
@@ -46,7 +50,7 @@ public class ScriptingBenchmarks
     string root = string.Empty;
     Jint.Engine bare = null!;
     Jint.Engine bareGuarded = null!;
-    JsValue bareStatics = null!, bareInstance = null!, guardedStatics = null!;
+    JsValue bareStatics = null!, bareInstance = null!, guardedStatics = null!, guardedInstance = null!;
     ScriptEnvironment env = null!;
     Func<double> boundStatics = null!, boundInstance = null!, boundStaticsNoMemoryLimit = null!;
     ScriptEnvironment envNoMemoryLimit = null!;
@@ -65,10 +69,12 @@ public class ScriptingBenchmarks
         bareStatics = bare.GetValue("statics");
         bareInstance = bare.GetValue("instance");
 
-        bareGuarded = new Jint.Engine(o => o.LimitRecursion(1000).LimitMemory(2L * 1024 * 1024 * 1024).TimeoutInterval(TimeSpan.FromSeconds(10)));
+        var limits = new ScriptLimits();
+        bareGuarded = new Jint.Engine(o => o.LimitRecursion(limits.MaxRecursionDepth).LimitMemory(limits.MemoryLimitBytes).TimeoutInterval(limits.Timeout));
         bareGuarded.SetValue("C", TypeReference.CreateTypeReference(bareGuarded, typeof(BenchClock)));
         bareGuarded.Execute(Loops);
         guardedStatics = bareGuarded.GetValue("statics");
+        guardedInstance = bareGuarded.GetValue("instance");
 
         root = Path.Combine(Path.GetTempPath(), "scripting-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(root);
@@ -95,29 +101,32 @@ public class ScriptingBenchmarks
         Directory.Delete(root, recursive: true);
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = 1000)]
+    [Benchmark(OperationsPerInvoke = 1000), BenchmarkCategory("Static")]
     public JsValue StaticCalls_BareJint() => bare.Invoke(bareStatics);
 
-    [Benchmark(OperationsPerInvoke = 1000)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = 1000), BenchmarkCategory("Static")]
     public JsValue StaticCalls_BareJintWithLimits() => bareGuarded.Invoke(guardedStatics);
 
-    [Benchmark(OperationsPerInvoke = 1000)]
+    [Benchmark(OperationsPerInvoke = 1000), BenchmarkCategory("Static")]
     public double StaticCalls_Binding() => boundStatics();
 
-    [Benchmark(OperationsPerInvoke = 1000)]
+    [Benchmark(OperationsPerInvoke = 1000), BenchmarkCategory("Static")]
     public double StaticCalls_BindingWithoutMemoryLimit() => boundStaticsNoMemoryLimit();
 
-    [Benchmark(OperationsPerInvoke = 1000)]
+    [Benchmark(OperationsPerInvoke = 1000), BenchmarkCategory("Instance")]
     public JsValue InstanceCalls_BareJint() => bare.Invoke(bareInstance);
 
-    [Benchmark(OperationsPerInvoke = 1000)]
+    [Benchmark(Baseline = true, OperationsPerInvoke = 1000), BenchmarkCategory("Instance")]
+    public JsValue InstanceCalls_BareJintWithLimits() => bareGuarded.Invoke(guardedInstance);
+
+    [Benchmark(OperationsPerInvoke = 1000), BenchmarkCategory("Instance")]
     public double InstanceCalls_Binding() => boundInstance();
 
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("Callback")]
     public double HostToScriptCallback() => callback(2, 3);
 
     /// <summary>A fresh environment and "require('bundle')" of the same text: the parsed bundle is reused.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("ColdStart")]
     public object? ColdStart_Bundle2MB_Prepared()
     {
         using var fresh = new ScriptEnvironment(new DirectoryScriptLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
@@ -129,7 +138,7 @@ public class ScriptingBenchmarks
         File.WriteAllText(Path.Combine(root, "changed.js"), "// " + coldRun++ + "\n" + File.ReadAllText(Path.Combine(root, "bundle.js")));
 
     /// <summary>A fresh environment over a bundle text it has not seen: parse and evaluate.</summary>
-    [Benchmark]
+    [Benchmark, BenchmarkCategory("ColdStart")]
     public object? ColdStart_Bundle2MB_FirstParse()
     {
         using var fresh = new ScriptEnvironment(new DirectoryScriptLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });

@@ -27,6 +27,9 @@ public sealed record CommandLine
     /// packed, updatable resources the launch scene runs on.</summary>
     public bool EditorResources { get; init; }
 
+    /// <summary>Start each log line with the number of the frame it was written in, for comparing runs.</summary>
+    public bool LogFrames { get; init; }
+
     /// <summary>Print the options and exit.</summary>
     public bool Help { get; init; }
 
@@ -39,6 +42,7 @@ public sealed record CommandLine
           --data-dir DIR      folder for saves and settings (default: the user's data folder/HuntingGrounds)
           --screenshot FILE   write a PNG of the last frame to FILE (window mode only)
           --editor-resources  read assets straight from the content folder (no unpack, checks or updates)
+          --log-frames        start each log line with its frame number ("[frame N] ..."), for comparing runs
           --help              show this text and exit
 
         Exit codes: 0 done, 1 failed while running, 2 bad command line or no display for the window.
@@ -68,6 +72,7 @@ public sealed record CommandLine
                 "--data-dir" => result with { DataDir = PathValue(arg, Value(args, ref i)) },
                 "--screenshot" => result with { Screenshot = PathValue(arg, Value(args, ref i)) },
                 "--editor-resources" => result with { EditorResources = true },
+                "--log-frames" => result with { LogFrames = true },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new CommandLineException($"unknown option '{arg}' (see --help)"),
             };

@@ -29,10 +29,20 @@ public interface IFrameContent
     void Draw(IFrameHost host);
 }
 
-/// <summary>The host of headless runs and tests: no window, a fixed-step clock, frames as fast as they go.</summary>
-public sealed class HeadlessHost(double stepSeconds = 1.0 / 60.0) : IFrameHost
+/// <summary>
+/// The host of headless runs and tests: no window, a fixed-step clock, frames as fast as they go. Background work is
+/// held to the end of the frame that started it and done there (<see cref="BackgroundWork"/>), so the same seed,
+/// content and data give the same run, frame for frame, on any machine.
+/// </summary>
+public sealed class HeadlessHost : IFrameHost
 {
-    public IClock Clock { get; } = new FixedStepClock(stepSeconds);
+    public HeadlessHost(double stepSeconds = 1.0 / 60.0)
+    {
+        Clock = new FixedStepClock(stepSeconds);
+        BackgroundWork.HeldToFrameEnd = true;
+    }
+
+    public IClock Clock { get; }
 
     public bool Draws => false;
 
@@ -42,11 +52,12 @@ public sealed class HeadlessHost(double stepSeconds = 1.0 / 60.0) : IFrameHost
     {
     }
 
-    public void EndFrame()
-    {
-    }
+    public void EndFrame() => BackgroundWork.Complete();
 
+    /// <summary>Finishes what is still held (work the last frame or the quit started) and lets work run free again.</summary>
     public void Dispose()
     {
+        BackgroundWork.Complete();
+        BackgroundWork.HeldToFrameEnd = false;
     }
 }

@@ -34,14 +34,21 @@ public static class Program
             return ExitOk;
         }
 
+        // The script engine's one-time set-up overlaps the start-up chain instead of holding up the first script tick.
+        _ = Scripting.ScriptWarmUp.Start();
+
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {
             error.WriteLine($"HuntingGrounds: cannot open the window ({problem}). Run under a display, or with --headless --frames N.");
             return ExitUsage;
         }
 
+        bool logFrames = options.LogFrames;
         LogMessageHandler toStderr = (message, stack, type) =>
-            error.WriteLine(stack.Length == 0 ? $"[{type}] {message}" : $"[{type}] {message}\n{stack}");
+        {
+            string frame = logFrames ? string.Create(CultureInfo.InvariantCulture, $"[frame {Time.FrameCount}] ") : string.Empty;
+            error.WriteLine(stack.Length == 0 ? $"{frame}[{type}] {message}" : $"{frame}[{type}] {message}\n{stack}");
+        };
         Log.MessageReceivedThreaded += toStderr;
         // Set from the game (Application.Quit) or from Ctrl+C on another thread; the loop ends after its frame.
         using var stop = new CancellationTokenSource();

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 using EColor = Engine.Color;
@@ -27,6 +28,13 @@ public sealed class SceneRenderer : IDisposable
     readonly List<ParticleSystem> particles = [];
     readonly List<Outline> outlines = [];
     readonly List<GLDraw> debugCircles = [];
+    readonly List<(int Queue, int Order, MeshRendererBase Mesh)> queued = [];
+    readonly List<SceneObject> roots = [];
+    readonly List<Renderer> found = [];
+    readonly List<ParticleSystem> foundParticles = [];
+    readonly List<Outline> foundOutlines = [];
+    readonly List<Engine.Camera> cameras = [];
+    readonly Engine.Camera[] oneCamera = new Engine.Camera[1];
     readonly Dictionary<Engine.RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     Shader lit;
     Texture2D dot;
@@ -37,7 +45,7 @@ public sealed class SceneRenderer : IDisposable
     const int CullBack = 1;
 
     // One directional light with a soft ambient term, so shapes read as solid without textures.
-    const string LitVertex = """
+    internal const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -50,7 +58,7 @@ public sealed class SceneRenderer : IDisposable
         }
         """;
 
-    const string LitFragment = """
+    internal const string LitFragment = """
         #version 330
         in vec3 normal;
         uniform vec4 colDiffuse;
@@ -86,23 +94,26 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the scene: first the cameras that render into a render texture, then the sky and each screen camera's
-    /// view in depth order, with world text on top.
+    /// view in depth order, with world text on top. The lists it gathers into are kept from frame to frame, so a
+    /// steady scene draws without allocating.
     /// </summary>
     public void Draw(FontAtlas font)
     {
         ArgumentNullException.ThrowIfNull(font);
         EnsureModels();
         Collect();
-        var cameras = Engine.Camera.AllEnabled.ToList();
+        Engine.Camera.GetAllEnabled(cameras);
+        Engine.Camera? first = null;
         foreach (var cam in cameras)
         {
             if (cam.TargetTexture is { } target) DrawIntoTexture(cam, target);
+            else first ??= cam;
         }
 
-        var screen = cameras.Where(c => c.TargetTexture is null).ToList();
-        Raylib.ClearBackground(screen.Count > 0 ? RenderColors.ToColor(screen[0].BackgroundColor) : new RColor(40, 44, 52, 255));
-        foreach (var cam in screen)
+        Raylib.ClearBackground(first is not null ? RenderColors.ToColor(first.BackgroundColor) : new RColor(40, 44, 52, 255));
+        foreach (var cam in cameras)
         {
+            if (cam.TargetTexture is not null) continue;
             DrawWorld(cam);
             foreach (var t in texts) DrawWorldText(t, cam, font);
         }
@@ -188,39 +199,53 @@ public sealed class SceneRenderer : IDisposable
         particles.Clear();
         outlines.Clear();
         debugCircles.Clear();
-        foreach (var scene in World.LoadedScenes)
+        roots.Clear();
+        foreach (var scene in World.LoadedScenes) scene.GetRootObjects(roots);
+        foreach (var root in roots)
         {
-            foreach (var root in scene.GetRootObjects())
+            if (!root.ActiveInHierarchy) continue;
+            found.Clear();
+            root.GetComponentsInChildren(found);
+            foreach (var r in found)
             {
-                if (!root.ActiveInHierarchy) continue;
-                foreach (var r in root.GetComponentsInChildren<Renderer>())
+                if (!r.IsDrawn) continue;
+                switch (r)
                 {
-                    if (!r.IsDrawn) continue;
-                    switch (r)
-                    {
-                        case ShapeRenderer s: shapes.Add(s); break;
-                        case LineRenderer l: lines.Add(l); break;
-                        case TextMesh t: texts.Add(t); break;
-                        case MeshRendererBase m: meshes.Add(m); break;
-                    }
+                    case ShapeRenderer s: shapes.Add(s); break;
+                    case LineRenderer l: lines.Add(l); break;
+                    case TextMesh t: texts.Add(t); break;
+                    case MeshRendererBase m: meshes.Add(m); break;
                 }
-
-                foreach (var p in root.GetComponentsInChildren<ParticleSystem>())
-                {
-                    if (p.IsActiveAndEnabled && p.ParticleCount > 0) particles.Add(p);
-                }
-
-                foreach (var o in root.GetComponentsInChildren<Outline>())
-                {
-                    if (o.IsShown) outlines.Add(o);
-                }
-
-                debugCircles.AddRange(root.GetComponentsInChildren<GLDraw>());
             }
+
+            foundParticles.Clear();
+            root.GetComponentsInChildren(foundParticles);
+            foreach (var p in foundParticles)
+            {
+                if (p.IsActiveAndEnabled && p.ParticleCount > 0) particles.Add(p);
+            }
+
+            foundOutlines.Clear();
+            root.GetComponentsInChildren(foundOutlines);
+            foreach (var o in foundOutlines)
+            {
+                if (o.IsShown) outlines.Add(o);
+            }
+
+            root.GetComponentsInChildren(debugCircles);
         }
 
-        // Opaque queues first, then see-through ones; the sort is stable, so scene order holds within a queue.
-        meshes.Sort((a, b) => Queue(a).CompareTo(Queue(b)));
+        // Opaque queues first, then see-through ones; scene order holds within a queue (the sort key carries it).
+        queued.Clear();
+        foreach (var m in meshes) queued.Add((Queue(m), queued.Count, m));
+        CollectionsMarshal.AsSpan(queued).Sort(new QueueOrder());
+        for (int i = 0; i < queued.Count; i++) meshes[i] = queued[i].Mesh;
+    }
+
+    readonly struct QueueOrder : IComparer<(int Queue, int Order, MeshRendererBase Mesh)>
+    {
+        public int Compare((int Queue, int Order, MeshRendererBase Mesh) a, (int Queue, int Order, MeshRendererBase Mesh) b) =>
+            a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order);
     }
 
     static int Queue(MeshRendererBase m) => m.SharedMaterial?.EffectiveRenderQueue ?? Material.GeometryQueue;
@@ -255,11 +280,13 @@ public sealed class SceneRenderer : IDisposable
     void DrawMesh(MeshRendererBase m)
     {
         int subMeshes = m.SubMeshCount;
-        foreach (var (shape, centre, rot, scale, index) in Placed(m))
+        for (int i = 0; i < m.DrawPartCount; i++)
         {
-            DrawPrimitive(shape, centre, rot, scale, RenderColors.ToColor(m.DrawColor(m.MaterialForSubMesh(index))));
+            if (!Place(m, m.DrawPart(i), out var centre, out var rot, out var scale)) continue;
+            var part = m.DrawPart(i);
+            DrawPrimitive(part.Shape, centre, rot, scale, RenderColors.ToColor(m.DrawColor(m.MaterialForSubMesh(part.MaterialIndex))));
             for (int extra = subMeshes; extra < m.MaterialCount; extra++)
-                DrawPrimitive(shape, centre, rot, scale * (1f + 0.02f * (extra - subMeshes + 1)), RenderColors.ToColor(m.DrawColor(m.MaterialForSubMesh(extra))));
+                DrawPrimitive(part.Shape, centre, rot, scale * (1f + 0.02f * (extra - subMeshes + 1)), RenderColors.ToColor(m.DrawColor(m.MaterialForSubMesh(extra))));
         }
     }
 
@@ -270,12 +297,17 @@ public sealed class SceneRenderer : IDisposable
         float grow = 2f * Math.Max(0f, o.Width);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
-        foreach (var r in o.GetComponentsInChildren<Renderer>())
+        found.Clear();
+        o.GetComponentsInChildren(found);
+        foreach (var r in found)
         {
             if (!r.IsDrawn) continue;
             if (r is MeshRendererBase m)
             {
-                foreach (var (shape, centre, rot, scale, _) in Placed(m)) DrawPrimitive(shape, centre, rot, scale + EVector3.One * grow, color);
+                for (int i = 0; i < m.DrawPartCount; i++)
+                {
+                    if (Place(m, m.DrawPart(i), out var centre, out var rot, out var scale)) DrawPrimitive(m.DrawPart(i).Shape, centre, rot, scale + EVector3.One * grow, color);
+                }
             }
             else if (r is ShapeRenderer s)
             {
@@ -287,22 +319,25 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    static IEnumerable<(PrimitiveShape Shape, EVector3 Centre, Quaternion Rotation, EVector3 Scale, int MaterialIndex)> Placed(MeshRendererBase m)
+    /// <summary>Where a part of a mesh stands in the world; false for a part of zero size, which draws nothing.</summary>
+    static bool Place(MeshRendererBase m, MeshPart part, out EVector3 centre, out Quaternion rotation, out EVector3 scale)
     {
         var t = m.Transform;
-        var lossy = t.LossyScale;
-        foreach (var part in m.DrawParts())
-        {
-            if (part.Size == EVector3.Zero) continue;
-            var rot = part.Rotation == EVector3.Zero ? t.Rotation : t.Rotation * Quaternion.Euler(part.Rotation);
-            yield return (part.Shape, t.TransformPoint(part.Offset), rot, EVector3.Scale(lossy, part.Size), part.MaterialIndex);
-        }
+        centre = default;
+        rotation = default;
+        scale = default;
+        if (part.Size == EVector3.Zero) return false;
+        rotation = part.Rotation == EVector3.Zero ? t.Rotation : t.Rotation * Quaternion.Euler(part.Rotation);
+        centre = t.TransformPoint(part.Offset);
+        scale = EVector3.Scale(t.LossyScale, part.Size);
+        return true;
     }
 
     void DrawParticles(ParticleSystem p, Camera3D view)
     {
-        foreach (var particle in p.Particles)
-            Raylib.DrawBillboard(view, dot, ToRender(p.WorldPosition(particle)), particle.Size, RenderColors.ToColor(particle.Color));
+        var all = p.Particles;
+        for (int i = 0; i < all.Count; i++)
+            Raylib.DrawBillboard(view, dot, ToRender(p.WorldPosition(all[i])), all[i].Size, RenderColors.ToColor(all[i].Color));
     }
 
     void DrawPrimitive(PrimitiveShape shape, EVector3 centre, Quaternion rot, EVector3 scale, RColor color, bool wires = false)
@@ -356,7 +391,8 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var g in debugCircles)
         {
-            if (g.IsActiveAndEnabled) g.endCameraRendering(null, [cam]);
+            oneCamera[0] = cam;
+            if (g.IsActiveAndEnabled) g.endCameraRendering(null, oneCamera);
         }
 
         foreach (var s in MyCommon.ImmediateLines.Segments) Raylib.DrawLine3D(ToRender(s.From), ToRender(s.To), RenderColors.ToColor(s.Color));

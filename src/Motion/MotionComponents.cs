@@ -9,6 +9,7 @@ public static class MotionComponents
     {
         ComponentRegistry.Register<WaypointPath>();
         ComponentRegistry.Register<PathMover>();
+        ComponentRegistry.Register<BezierPath>();
         ComponentRegistry.Register<TimelineDirector>();
     }
 }

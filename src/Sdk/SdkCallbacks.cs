@@ -5,7 +5,8 @@ namespace Sdk;
 /// <summary>
 /// The one worker thread on which the stand-ins deliver the notices that a real SDK sends from threads of its own.
 /// Notices run one at a time in the order they were posted, so a stand-in's notice order holds. A throwing handler
-/// is logged and fails its task; the worker goes on.
+/// is logged and fails its task; the worker goes on. A notice is background work: held to the frame's end where
+/// <see cref="Engine.BackgroundWork"/> says so.
 /// </summary>
 public static class SdkCallbacks
 {
@@ -20,10 +21,13 @@ public static class SdkCallbacks
     public static Task Post(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        EnsureWorker();
-        Queue.Add((work, done));
-        return done.Task;
+        return Engine.BackgroundWork.Start(() =>
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            EnsureWorker();
+            Queue.Add((work, done));
+            return done.Task;
+        });
     }
 
     static void EnsureWorker()

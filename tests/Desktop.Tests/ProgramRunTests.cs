@@ -43,6 +43,31 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains("headless: 5 frames", result.Stderr, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// Two headless runs with the same seed, content and a fresh data folder each print the same log, frame for frame
+    /// (the data folder's path aside): background work (the unpack of the built-in archive, package reads, SDK notices)
+    /// completes at the same frames however fast the machine is.
+    /// </summary>
+    [Fact]
+    public void Headless_RunsWithTheSameSeedAndFreshDataPrintTheSameLogFrameForFrame()
+    {
+        string[] Run(string name)
+        {
+            string data = Path.Combine(temp, name);
+            var result = RunGame(["--headless", "--frames", "600", "--seed", "7", "--log-frames", "--data-dir", data]);
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            return result.Stderr.Replace(data, "DATA", StringComparison.Ordinal).Split('\n');
+        }
+
+        var first = Run("first");
+        var second = Run("second");
+
+        Assert.Contains(first, line => line.StartsWith("[frame 600] [Log] [bundle] stop: money", StringComparison.Ordinal));
+        Assert.Contains(first, line => line.EndsWith("[Log] load base.zip,  complete", StringComparison.Ordinal));
+        for (int i = 0; i < Math.Min(first.Length, second.Length); i++) Assert.True(first[i] == second[i], $"line {i + 1} differs:\n{first[i]}\n{second[i]}");
+        Assert.Equal(first.Length, second.Length);
+    }
+
     [Fact]
     [Trait("Category", "Slow")]
     public void TwoGamesOnDifferentDataFolders_KeepTheScriptBundleInTheirOwnCache()

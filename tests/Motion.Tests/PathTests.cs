@@ -171,6 +171,7 @@ public class PathTests : WorldTest
         Assert.Same(second, mover.Path);
         Assert.Equal(3, mover.Events.Count);
         Assert.NotSame(oldEvents, mover.Events);
+        Assert.Equal([mover.Events[0], mover.Events[2], null, null], new[] { mover.GetEvent(0), mover.GetEvent(-1), mover.GetEvent(3), mover.GetEvent(-4) });
         Assert.Equal(0, mover.Events[2].HandlerCount);
 
         bool done = false;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
@@ -6,16 +7,17 @@ namespace Engine;
 /// <summary>
 /// Finds the receivers of an animation event: on a component type, the public instance method with exactly the
 /// event's name that takes no argument or one string, float or int, declared by the component's own classes (never
-/// by the engine's base classes). The answer is cached per type and name on first use.
+/// by the engine's base classes). The answer is cached per type and name on first use, as delegates, so a delivery
+/// neither reflects nor allocates.
 /// </summary>
 internal static class AnimationEventReceivers
 {
     sealed class Methods
     {
-        public MethodInfo? NoArgument;
-        public MethodInfo? WithString;
-        public MethodInfo? WithFloat;
-        public MethodInfo? WithInt;
+        public Action<SceneComponent>? NoArgument;
+        public Action<SceneComponent, string>? WithString;
+        public Action<SceneComponent, float>? WithFloat;
+        public Action<SceneComponent, int>? WithInt;
 
         public bool Any => NoArgument is not null || WithString is not null || WithFloat is not null || WithInt is not null;
     }
@@ -29,22 +31,22 @@ internal static class AnimationEventReceivers
         if (methods is null) return false;
 
         // An argument the event carries picks the method that takes it; otherwise the one without arguments.
-        (MethodInfo Method, object? Argument) call =
-            e.StringParameter is not null && methods.WithString is not null ? (methods.WithString, e.StringParameter)
-            : e.FloatParameter is float f && methods.WithFloat is not null ? (methods.WithFloat, f)
-            : e.IntParameter is int i && methods.WithInt is not null ? (methods.WithInt, i)
-            : methods.NoArgument is not null ? (methods.NoArgument, null)
-            : methods.WithString is not null ? (methods.WithString, e.StringParameter ?? string.Empty)
-            : methods.WithFloat is not null ? (methods.WithFloat, e.FloatParameter ?? 0f)
-            : (methods.WithInt!, e.IntParameter ?? 0);
         try
         {
-            call.Method.Invoke(component, call.Argument is null ? null : [call.Argument]);
+            if (e.StringParameter is not null && methods.WithString is not null) methods.WithString(component, e.StringParameter);
+            else if (e.FloatParameter is float f && methods.WithFloat is not null) methods.WithFloat(component, f);
+            else if (e.IntParameter is int i && methods.WithInt is not null) methods.WithInt(component, i);
+            else if (methods.NoArgument is not null) methods.NoArgument(component);
+            else if (methods.WithString is not null) methods.WithString(component, e.StringParameter ?? string.Empty);
+            else if (methods.WithFloat is not null) methods.WithFloat(component, e.FloatParameter ?? 0f);
+            else methods.WithInt!(component, e.IntParameter ?? 0);
         }
-        catch (TargetInvocationException ex)
+#pragma warning disable CA1031 // a receiver's fault is logged and the other receivers still run
+        catch (Exception ex)
         {
-            Log.Exception(ex.InnerException ?? ex);
+            Log.Exception(ex);
         }
+#pragma warning restore CA1031
 
         return true;
     }
@@ -56,17 +58,27 @@ internal static class AnimationEventReceivers
         {
             if (m.Name != name || m.IsSpecialName || m.IsGenericMethodDefinition || !IsOwnMethod(m)) continue;
             var parameters = m.GetParameters();
-            if (parameters.Length == 0) found.NoArgument ??= m;
+            if (parameters.Length == 0) found.NoArgument ??= Bind<Action<SceneComponent>>(m);
             else if (parameters.Length == 1 && !parameters[0].ParameterType.IsByRef)
             {
                 var p = parameters[0].ParameterType;
-                if (p == typeof(string)) found.WithString ??= m;
-                else if (p == typeof(float)) found.WithFloat ??= m;
-                else if (p == typeof(int)) found.WithInt ??= m;
+                if (p == typeof(string)) found.WithString ??= Bind<Action<SceneComponent, string>>(m);
+                else if (p == typeof(float)) found.WithFloat ??= Bind<Action<SceneComponent, float>>(m);
+                else if (p == typeof(int)) found.WithInt ??= Bind<Action<SceneComponent, int>>(m);
             }
         }
 
         return found.Any ? found : null;
+    }
+
+    /// <summary>A delegate that calls <paramref name="m"/> on a component (of its class) with the delegate's argument, if any; a returned value is dropped.</summary>
+    static TDelegate Bind<TDelegate>(MethodInfo m)
+        where TDelegate : Delegate
+    {
+        var component = Expression.Parameter(typeof(SceneComponent), "component");
+        var arguments = m.GetParameters().Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        var call = Expression.Call(Expression.Convert(component, m.DeclaringType!), m, arguments);
+        return Expression.Lambda<TDelegate>(call, [component, .. arguments]).Compile();
     }
 
     /// <summary>Declared below <see cref="SceneComponent"/>: content cannot reach the engine's own members this way.</summary>

@@ -276,8 +276,10 @@ public sealed class Animator : SceneComponent
         if (lastPass - firstPass >= MaxPassesPerFrame) firstPass = lastPass - MaxPassesPerFrame + 1;
         for (long pass = firstPass; pass <= lastPass; pass++)
         {
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double at = pass + e.NormalizedTime;
                 bool inside = at <= to && (at > from || (includeStart && at == from));
                 if (!inside) continue;
@@ -292,7 +294,8 @@ public sealed class Animator : SceneComponent
     void Send(AnimationEvent e)
     {
         receivers.Clear();
-        foreach (var c in SceneObject.Components) receivers.Add(c);
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++) receivers.Add(components[i]);
         bool received = false;
         foreach (var c in receivers)
         {
@@ -304,7 +307,7 @@ public sealed class Animator : SceneComponent
 
     void TryTransitions(AnimatorState playing)
     {
-        foreach (var t in playing.Transitions)
+        foreach (var t in playing.Resolved)
         {
             if (t.ExitTime is float exit && time < exit) continue;
             bool holds = true;
@@ -320,20 +323,18 @@ public sealed class Animator : SceneComponent
             if (!holds) continue;
             foreach (var c in t.Conditions)
             {
-                int s = slotByHash[StringToHash(c.Parameter)];
-                if (controller!.Parameters[s].Type == AnimatorControllerParameterType.Trigger) bools[s] = false;
+                if (c.Type == AnimatorControllerParameterType.Trigger) bools[c.Slot] = false;
             }
 
-            Enter(controller!.FindState(StringToHash(t.To))!, 0f);
+            Enter(t.To, 0f);
             return;
         }
     }
 
-    bool Holds(AnimatorCondition c)
+    bool Holds(ResolvedCondition c)
     {
-        int s = slotByHash[StringToHash(c.Parameter)];
-        var type = controller!.Parameters[s].Type;
-        float value = type == AnimatorControllerParameterType.Float ? floats[s] : ints[s];
+        int s = c.Slot;
+        float value = c.Type == AnimatorControllerParameterType.Float ? floats[s] : ints[s];
         return c.Mode switch
         {
             AnimatorConditionMode.If => bools[s],

@@ -40,9 +40,12 @@ public enum AnimatorControllerParameterType
 
 public sealed class AnimatorControllerParameter
 {
+    int? nameHash;
+
     public required string Name { get; init; }
 
-    public int NameHash => Animator.StringToHash(Name);
+    /// <summary><see cref="Animator.StringToHash"/> of the name, made once.</summary>
+    public int NameHash => nameHash ??= Animator.StringToHash(Name);
 
     public required AnimatorControllerParameterType Type { get; init; }
 
@@ -78,16 +81,28 @@ public sealed record AnimatorTransition(string To, float? ExitTime, IReadOnlyLis
 /// <summary>A state of layer 0: its clip (none for an empty state), its speed and its transitions in the order they are tried.</summary>
 public sealed class AnimatorState
 {
+    int? nameHash;
+
     public required string Name { get; init; }
 
-    public int NameHash => Animator.StringToHash(Name);
+    /// <summary><see cref="Animator.StringToHash"/> of the name, made once.</summary>
+    public int NameHash => nameHash ??= Animator.StringToHash(Name);
 
     public AnimationClip? Clip { get; init; }
 
     public float Speed { get; init; } = 1f;
 
     public IReadOnlyList<AnimatorTransition> Transitions { get; init; } = [];
+
+    /// <summary>The transitions with their targets and parameter slots looked up, set when the controller is built.</summary>
+    internal ResolvedTransition[] Resolved { get; set; } = [];
 }
+
+/// <summary>A condition with the slot (index in the controller's parameters) and type of its parameter.</summary>
+internal readonly record struct ResolvedCondition(int Slot, AnimatorControllerParameterType Type, AnimatorConditionMode Mode, float Threshold);
+
+/// <summary>A transition with its target state and resolved conditions, so that playing looks nothing up by name.</summary>
+internal sealed record ResolvedTransition(AnimatorState To, float? ExitTime, ResolvedCondition[] Conditions);
 
 /// <summary>
 /// The states, clips and parameters an <see cref="Animator"/> plays, read from JSON:
@@ -120,9 +135,20 @@ public sealed class AnimatorController
         }
 
         parametersByHash = [];
-        foreach (var p in parameters)
+        var slots = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (int i = 0; i < parameters.Count; i++)
         {
+            var p = parameters[i];
             if (!parametersByHash.TryAdd(p.NameHash, p)) throw new FormatException($"Two parameters are named '{p.Name}' (or share its hash).");
+            slots[p.Name] = i;
+        }
+
+        foreach (var s in states)
+        {
+            s.Resolved = [.. s.Transitions.Select(t => new ResolvedTransition(
+                statesByHash[Animator.StringToHash(t.To)],
+                t.ExitTime,
+                [.. t.Conditions.Select(c => new ResolvedCondition(slots[c.Parameter], parameters[slots[c.Parameter]].Type, c.Mode, c.Threshold))]))];
         }
     }
 

@@ -25,8 +25,6 @@ public sealed class NavAgent : SceneComponent
 
     const float CornerReached = 1e-3f;
 
-    internal static readonly List<NavAgent> Agents = [];
-
     static readonly float[] TurnAngles = [0f, 30f, -30f, 60f, -60f, 90f, -90f];
 
     readonly NavMeshPath path = new();
@@ -45,6 +43,13 @@ public sealed class NavAgent : SceneComponent
     bool hasPath;
     bool arrived;
     bool pending;
+    bool enrolled;
+    NavAgentIndex? index;
+
+    /// <summary>This agent's bucket and slots in its surface's <see cref="NavAgentIndex"/>; kept by the index.</summary>
+    internal int IndexBucket;
+    internal int IndexBucketSlot = -1;
+    internal int IndexMemberSlot = -1;
 
     /// <summary>Walking speed in metres per second (0 or more).</summary>
     public float Speed
@@ -67,14 +72,22 @@ public sealed class NavAgent : SceneComponent
     public float Radius
     {
         get => radius;
-        set => radius = value > 0f && float.IsFinite(value) ? value : 0f;
+        set
+        {
+            radius = value > 0f && float.IsFinite(value) ? value : 0f;
+            Reindex();
+        }
     }
 
     /// <summary>0 to 99; an agent gives way to agents with a lower or equal value and ignores higher ones.</summary>
     public int AvoidancePriority
     {
         get => avoidancePriority;
-        set => avoidancePriority = Math.Clamp(value, 0, 99);
+        set
+        {
+            avoidancePriority = Math.Clamp(value, 0, 99);
+            Reindex();
+        }
     }
 
     /// <summary>The areas the agent may walk.</summary>
@@ -100,6 +113,9 @@ public sealed class NavAgent : SceneComponent
 
     /// <summary>The movement of the last step, in metres per second.</summary>
     public Vector3 Velocity => velocity;
+
+    /// <summary>Where the simulation has the agent, for its surface's index.</summary>
+    internal Vector3 IndexPosition => position;
 
     /// <summary>The length of the rest of the path; 0 without a path.</summary>
     public float RemainingDistance
@@ -177,19 +193,20 @@ public sealed class NavAgent : SceneComponent
         position = point;
         WriteTransform();
         ResetPath();
+        Reindex();
         return true;
     }
 
     protected override void OnEnable()
     {
-        Agents.Add(this);
+        enrolled = true;
         Place(Transform.Position);
         if (pending) SetDestination(destination);
     }
 
     protected override void OnDisable()
     {
-        Agents.Remove(this);
+        enrolled = false;
         DropPath();
     }
 
@@ -208,7 +225,11 @@ public sealed class NavAgent : SceneComponent
         }
 
         velocity = Vector3.Zero;
-        if (!(dt > 0f) || !hasPath || arrived || IsStopped || speed <= 0f) return;
+        if (!(dt > 0f) || !hasPath || arrived || IsStopped || speed <= 0f)
+        {
+            Reindex();
+            return;
+        }
 
         var before = position;
         float step = speed * dt;
@@ -236,6 +257,7 @@ public sealed class NavAgent : SceneComponent
         if (RemainingDistance <= (AutoBraking ? stoppingDistance : 0f) + CornerReached * 0.5f) arrived = true;
         WriteTransform();
         velocity = (position - before) / dt;
+        Reindex();
     }
 
     /// <summary>Walks <paramref name="step"/> metres along the corner line.</summary>
@@ -282,21 +304,15 @@ public sealed class NavAgent : SceneComponent
         return Vector3.Zero;
     }
 
-    readonly List<NavAgent> near = [];
+    readonly List<NavAgentIndex.Entry> near = [];
 
+    /// <summary>Gathers in <see cref="near"/> the agents on this surface to give way to; answers how many.</summary>
     int RelevantAgents()
     {
         near.Clear();
+        if (index is null) return 0;
         float reach = speed * AvoidanceHorizon;
-        foreach (var other in Agents)
-        {
-            if (ReferenceEquals(other, this) || other.avoidancePriority > avoidancePriority || !ReferenceEquals(other.surface, surface) || other.poly < 0) continue;
-            var d = other.position - position;
-            if (MathF.Abs(d.y) > 2f) continue;
-            float range = radius + other.radius + reach + other.velocity.Magnitude * AvoidanceHorizon;
-            if (d.x * d.x + d.z * d.z <= range * range) near.Add(other);
-        }
-
+        index.Gather(this, position, radius, reach, avoidancePriority, near);
         return near.Count;
     }
 
@@ -305,9 +321,9 @@ public sealed class NavAgent : SceneComponent
         for (int i = 0; i < count; i++)
         {
             var other = near[i];
-            float r = radius + other.radius;
-            float dx = other.position.x - position.x, dz = other.position.z - position.z;
-            float wx = v.x - other.velocity.x, wz = v.z - other.velocity.z;
+            float r = radius + other.Radius;
+            float dx = other.Position.x - position.x, dz = other.Position.z - position.z;
+            float wx = v.x - other.Velocity.x, wz = v.z - other.Velocity.z;
             float distSq = dx * dx + dz * dz;
             if (distSq < r * r)
             {
@@ -347,6 +363,7 @@ public sealed class NavAgent : SceneComponent
             surface = null;
             poly = -1;
             if (hadMesh) DropPath();
+            Reindex();
             return false;
         }
 
@@ -358,7 +375,24 @@ public sealed class NavAgent : SceneComponent
         if (changed && hasPath) SetDestination(destination);
         else if (hasPath && !path.Corridor.Contains(poly)) SetDestination(destination);
         WriteTransform();
+        Reindex();
         return true;
+    }
+
+    /// <summary>
+    /// Files the agent, as others see it now, in the index of the surface it stands on (in none while disabled or off
+    /// the meshes). Called after every change of what giving way reads of it.
+    /// </summary>
+    void Reindex()
+    {
+        var wanted = enrolled && poly >= 0 ? surface?.Agents : null;
+        if (!ReferenceEquals(wanted, index))
+        {
+            index?.Remove(this);
+            index = wanted;
+        }
+
+        wanted?.Update(this);
     }
 
     void WriteTransform()
@@ -373,5 +407,6 @@ public sealed class NavAgent : SceneComponent
         arrived = false;
         path.ClearCorners();
         velocity = Vector3.Zero;
+        Reindex();
     }
 }

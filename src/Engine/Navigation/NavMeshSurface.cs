@@ -35,6 +35,9 @@ public sealed class NavMeshSurface : SceneComponent
 
     internal bool InWorld => registered;
 
+    /// <summary>The agents standing on this surface, for giving way.</summary>
+    internal NavAgentIndex Agents { get; } = new();
+
     protected override void OnEnable()
     {
         if (data is null && !string.IsNullOrEmpty(ResourcePath)) LoadResource();

@@ -205,7 +205,7 @@ public sealed class HttpRequest : IDisposable
         EnsureDelivery();
         var timeout = Timeout;
         long limit = MaxResponseBytes;
-        _ = Task.Run(() => RunAsync(timeout, limit));
+        _ = BackgroundWork.Run(() => RunAsync(timeout, limit));
         return new Wait(this);
     }
 

@@ -55,6 +55,21 @@ public sealed class Camera : SceneComponent
     /// <summary>Every enabled camera, in depth order.</summary>
     public static IEnumerable<Camera> AllEnabled => AllCameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
 
+    /// <summary>Fills <paramref name="results"/> with <see cref="AllEnabled"/> (the same cameras in the same order) without allocating.</summary>
+    public static void GetAllEnabled(List<Camera> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        foreach (var c in AllCameras)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            // Stable insertion by depth, as the ordering above.
+            int at = results.Count;
+            while (at > 0 && results[at - 1].Depth > c.Depth) at--;
+            results.Insert(at, c);
+        }
+    }
+
     protected override void OnEnable() => AllCameras.Add(this);
 
     protected override void OnDisable() => AllCameras.Remove(this);

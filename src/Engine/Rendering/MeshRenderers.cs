@@ -54,7 +54,15 @@ public abstract class MeshRendererBase : Renderer
     public List<MeshPart> Parts { get; set; } = [];
 
     /// <summary>How many sub-meshes the mesh has: the highest material slot its parts use, plus one.</summary>
-    public int SubMeshCount => Parts.Count == 0 ? 1 : Math.Max(1, Parts.Max(p => p.MaterialIndex) + 1);
+    public int SubMeshCount
+    {
+        get
+        {
+            int most = 0;
+            foreach (var p in Parts) most = Math.Max(most, p.MaterialIndex);
+            return most + 1;
+        }
+    }
 
     /// <summary>
     /// The materials as assigned, shared with whoever else uses them. Reading gives a copy of the list; setting
@@ -124,6 +132,12 @@ public abstract class MeshRendererBase : Renderer
     /// <summary>The primitives to draw, in the renderer's local space: the parts, or the single primitive as one part.</summary>
     public IEnumerable<MeshPart> DrawParts() =>
         Parts.Count > 0 ? Parts : [new MeshPart(Shape, Offset, Size)];
+
+    /// <summary>How many parts <see cref="DrawParts"/> has.</summary>
+    public int DrawPartCount => Math.Max(1, Parts.Count);
+
+    /// <summary>Part <paramref name="index"/> of <see cref="DrawParts"/>, without allocating.</summary>
+    public MeshPart DrawPart(int index) => Parts.Count > 0 ? Parts[index] : new MeshPart(Shape, Offset, Size);
 }
 
 /// <summary>A plain mesh renderer: a body part or prop drawn with its materials.</summary>

@@ -19,6 +19,16 @@ public sealed class Scene
     /// <summary>The root objects in scene order, inactive ones included.</summary>
     public List<SceneObject> GetRootObjects() => roots.Where(r => !r.destroyed).ToList();
 
+    /// <summary>Adds the root objects, in scene order, inactive ones included, to <paramref name="results"/> (for callers that reuse a list).</summary>
+    public void GetRootObjects(List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var r in roots)
+        {
+            if (!r.destroyed) results.Add(r);
+        }
+    }
+
     internal IReadOnlyList<SceneObject> Roots => roots;
 
     internal void AddRoot(SceneObject obj)

@@ -77,6 +77,10 @@ public abstract class SceneComponent : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => owner?.GetComponentsInChildren<T>(includeInactive) ?? [];
 
+    /// <summary>Adds the components of a type on this object and its descendants to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class => owner?.GetComponentsInChildren(results, includeInactive);
+
     public T? GetComponentInParent<T>(bool includeInactive = false)
         where T : class => owner?.GetComponentInParent<T>(includeInactive);
 

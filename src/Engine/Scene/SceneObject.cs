@@ -204,6 +204,14 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
         return list;
     }
 
+    /// <summary>Adds the components of a type on this object and its descendants, in hierarchy order, to <paramref name="results"/> (for callers that reuse a list).</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectInChildren(results, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive)
         where T : class
     {

@@ -43,7 +43,7 @@ public sealed class AssetBundle
     public static AssetBundle LoadFromFile(string path) => LoadFromMemory(File.ReadAllBytes(path), path);
 
     /// <summary>Starts reading a bundle file on a worker thread; the request's bundle can be taken at any time.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path, Task.Run(() => LoadFromFile(path)));
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => new(path, BackgroundWork.Run(() => LoadFromFile(path)));
 
     /// <summary>Opens a bundle from its bytes; raises <see cref="FrameworkException"/> when they are not one.</summary>
     public static AssetBundle LoadFromMemory(byte[] bytes, string name)

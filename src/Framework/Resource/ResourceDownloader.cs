@@ -32,7 +32,7 @@ public sealed class HttpResourceDownloader : IResourceDownloader, IDisposable
     public void Download(string uri, Action<int> progress, Action<byte[]> success, Action<string> failure)
     {
         ArgumentNullException.ThrowIfNull(uri);
-        _ = Task.Run(async () =>
+        _ = Engine.BackgroundWork.Run(async () =>
         {
             try
             {

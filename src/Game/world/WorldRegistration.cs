@@ -28,6 +28,7 @@ public static class WorldRegistration
         HuntersRegistration.RegisterComponents();
         ToolsRegistration.RegisterComponents();
         EffectsRegistration.RegisterComponents();
+        PathsRegistration.RegisterComponents();
     }
 
     public static void RegisterScripts(BindingRegistry registry)
@@ -36,6 +37,7 @@ public static class WorldRegistration
         HuntersRegistration.RegisterScripts(registry);
         ToolsRegistration.RegisterScripts(registry);
         EffectsRegistration.RegisterScripts(registry);
+        PathsRegistration.RegisterScripts(registry);
         registry.RegisterDeclared(typeof(CircleParam));
         registry.RegisterDeclared(typeof(ProgressBarParam));
         registry.RegisterDeclared(typeof(EmotionParam));

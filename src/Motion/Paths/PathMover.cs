@@ -78,6 +78,13 @@ public sealed class PathMover : SceneComponent
     /// <summary>One event per waypoint of the current path; a new path brings new events.</summary>
     public IReadOnlyList<WaypointEvent> Events => events;
 
+    /// <summary>The event of waypoint <paramref name="index"/> of the current path (from the end when negative: -1 is the last), or null.</summary>
+    public WaypointEvent? GetEvent(int index)
+    {
+        if (index < 0) index += events.Length;
+        return index >= 0 && index < events.Length ? events[index] : null;
+    }
+
     /// <summary>Travelling (paused or not); false before a path, after the end and after <see cref="Stop"/>.</summary>
     public bool IsMoving { get; private set; }
 

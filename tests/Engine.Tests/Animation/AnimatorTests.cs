@@ -26,12 +26,12 @@ public sealed class EventLog : SceneComponent
     internal void CallHidden() => Hidden();
 }
 
-/// <summary>A second receiver on the same object.</summary>
+/// <summary>A second receiver on the same object; its receiver returns a value, which delivery drops.</summary>
 public sealed class OtherLog : SceneComponent
 {
     public int Shots;
 
-    public void Shot() => Shots++;
+    public int Shot() => ++Shots;
 
     public void Boom() => Shots += 100;
 }

@@ -120,15 +120,21 @@ public sealed class NavAgentTests : WorldTest
         Assert.True(Vector3.Distance(new Vector3(3, 0, 3), agent.NextPosition) <= 0.2f + 1e-4f);
     }
 
-    /// <summary>Two agents walk towards each other along x = 10; answers the x values each took.</summary>
-    static (List<float> A, List<float> B, float Closest) HeadOn(int priorityA, int priorityB, bool bEnabled = true)
+    /// <summary>
+    /// Two agents walk towards each other along x = 10 of a 20 x 20 field at <paramref name="origin"/>; answers the x
+    /// values (from the field's corner) each took. <paramref name="bystanders"/> agents stand on a second field 100 m
+    /// off on the same mesh.
+    /// </summary>
+    static (List<float> A, List<float> B, float Closest) HeadOn(int priorityA, int priorityB, bool bEnabled = true, Vector3 origin = default, float speed = 2f, int bystanders = 0)
     {
-        OpenField();
-        var a = Agent("a", new Vector3(10, 0, 1), priorityA);
-        var b = Agent("b", new Vector3(10, 0, 19), priorityB);
+        var aside = origin + new Vector3(100, 0, 0);
+        NavMeshQueryTests.Surface(new NavMeshBuilder("field").AddGrid(origin, 20, 20, 1f).AddGrid(aside, 20, 20, 1f).Build());
+        var a = Agent("a", origin + new Vector3(10, 0, 1), priorityA, speed);
+        var b = Agent("b", origin + new Vector3(10, 0, 19), priorityB, speed);
+        for (int i = 0; i < bystanders; i++) Agent($"by{i}", aside + new Vector3(0.5f + i % 20, 0, 0.5f + i / 20), 0);
         GameLoop.Step();
-        a.Destination = new Vector3(10, 0, 19);
-        b.Destination = new Vector3(10, 0, 1);
+        a.Destination = origin + new Vector3(10, 0, 19);
+        b.Destination = origin + new Vector3(10, 0, 1);
         b.Enabled = bEnabled;
         var xa = new List<float>();
         var xb = new List<float>();
@@ -136,13 +142,13 @@ public sealed class NavAgentTests : WorldTest
         for (int i = 0; i < 150; i++)
         {
             GameLoop.Step();
-            xa.Add(a.NextPosition.x);
-            xb.Add(b.NextPosition.x);
+            xa.Add(a.NextPosition.x - origin.x);
+            xb.Add(b.NextPosition.x - origin.x);
             closest = MathF.Min(closest, Vector3.Distance(a.NextPosition, b.NextPosition));
         }
 
-        Assert.True(Vector3.Distance(a.NextPosition, new Vector3(10, 0, 19)) < 0.01f, $"a ended at {a.NextPosition}");
-        if (bEnabled) Assert.True(Vector3.Distance(b.NextPosition, new Vector3(10, 0, 1)) < 0.01f, $"b ended at {b.NextPosition}");
+        Assert.True(Vector3.Distance(a.NextPosition, origin + new Vector3(10, 0, 19)) < 0.01f, $"a ended at {a.NextPosition}");
+        if (bEnabled) Assert.True(Vector3.Distance(b.NextPosition, origin + new Vector3(10, 0, 1)) < 0.01f, $"b ended at {b.NextPosition}");
         return (xa, xb, closest);
     }
 
@@ -152,6 +158,20 @@ public sealed class NavAgentTests : WorldTest
         var (xa, xb, closest) = HeadOn(10, 50);
         Assert.All(xa, x => Assert.Equal(10f, x));
         Assert.Contains(xb, x => x < 9.5f); // b turned to its right (west, walking south)
+        Assert.True(closest >= 0.9f, $"came within {closest}");
+    }
+
+    /// <summary>Agents find each other wherever they meet: below zero, far out, at a reach wider than the lookup grid, among many others.</summary>
+    [Theory]
+    [InlineData(-37.5f, -61f, 2f, 0)]
+    [InlineData(5000f, 3000f, 2f, 0)]
+    [InlineData(0f, 0f, 40f, 0)]
+    [InlineData(-3f, 2f, 2f, 300)]
+    public void Giving_way_finds_the_other_agent_wherever_the_two_meet(float x, float z, float speed, int bystanders)
+    {
+        var (xa, xb, closest) = HeadOn(10, 50, origin: new Vector3(x, 0, z), speed: speed, bystanders: bystanders);
+        Assert.All(xa, v => Assert.Equal(10f, v, 0.001f));
+        Assert.Contains(xb, v => v < 9.5f);
         Assert.True(closest >= 0.9f, $"came within {closest}");
     }
 

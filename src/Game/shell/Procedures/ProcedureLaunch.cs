@@ -160,7 +160,7 @@ public sealed class ProcedureLaunch : ProcedureBase
 
     void InitAnalyticsSdk()
     {
-        AppAnalyticsApp.CheckAndFixDependenciesAsync().ContinueWith(OnDependenciesChecked, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        _ = BackgroundWork.Start(() => AppAnalyticsApp.CheckAndFixDependenciesAsync().ContinueWith(OnDependenciesChecked, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default));
     }
 
     /// <summary>Runs on a worker thread when the dependency check has finished.</summary>

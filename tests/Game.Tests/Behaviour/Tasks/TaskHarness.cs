@@ -46,6 +46,7 @@ sealed class TaskHarness : IDisposable
     {
         this.step = step;
         world = new ActorsFixture(step);
+        EngineRandom.InitState(15); // the same draws on every run, so a failure repeats
         CollectDeadAnimalAction.ResetProcessState();
         TaskRegistry.Register<HoldTask>();
         HoldTask.Events.Clear();
@@ -136,16 +137,18 @@ sealed class TaskHarness : IDisposable
         return animal;
     }
 
-    /// <summary>A hunter with an animator and its animation-event receiver, a shot line and an aiming rig.</summary>
+    /// <summary>A foot hunter with an animator and its animation-event receiver, a shot line, a trail and an aiming rig.</summary>
     public static Hunter NewHunter(string name = "Hunter01", Vector3 position = default)
     {
         var obj = EngineObject.Instantiate(ObjectTemplate.Parse(string.Create(CultureInfo.InvariantCulture, $$"""
             { "name": "{{name}}", "position": [{{position.x}}, {{position.y}}, {{position.z}}],
               "components": [ { "type": "Hunter" }, { "type": "Animator" }, { "type": "HumanAnimatorEvent" }, { "type": "AimIK" } ],
-              "children": [ { "name": "Root", "children": [ { "name": "shootline" }, { "name": "Point", "position": [0, 2, 0] } ] } ] }
+              "children": [ { "name": "Root", "children": [ { "name": "shootline" }, { "name": "HumanTail" }, { "name": "Point", "position": [0, 2, 0] } ] } ] }
             """)));
         obj.GetComponent<Animator>()!.RuntimeAnimatorController = AnimatorController.FromJson(Controller);
-        return obj.GetComponent<Hunter>()!;
+        var hunter = obj.GetComponent<Hunter>()!;
+        hunter.eHuntType = EHuntType.Normal; // as its set-up task leaves a foot hunter
+        return hunter;
     }
 
     /// <summary>The error and warning lines logged so far.</summary>

@@ -5,19 +5,23 @@ using Scripting;
 
 namespace Game.Tests.Tasks;
 
-/// <summary>Every task class of the game can be named by a tree asset and is visible to the scripts.</summary>
+/// <summary>Every game task can be named by a tree asset and reached by the scripts, with the enums of its fields.</summary>
 public sealed class TaskRegistrationTests
 {
+    static readonly Type[] GameTypes = typeof(BTActionBase).Assembly.GetTypes();
+
     [Fact]
-    public void Every_task_class_is_registered_with_the_trees_and_the_scripts()
+    public void Every_task_class_of_the_game_is_registered_with_the_runtime_and_the_scripts()
     {
         BehaviourTasks.Register();
-        var bindings = new BindingRegistry();
-        GameScriptBindings.RegisterAll(bindings);
-        var tasks = typeof(BTActionBase).Assembly.GetTypes().Where(t => typeof(BehaviourTask).IsAssignableFrom(t) && !t.IsAbstract && t.IsPublic).ToList();
+        var registry = new BindingRegistry();
+        GameScriptBindings.RegisterAll(registry);
+        var tasks = GameTypes.Where(t => t.IsSubclassOf(typeof(BehaviourTask)) && !t.IsAbstract).ToArray();
 
-        Assert.NotEmpty(tasks);
-        Assert.Empty(tasks.Where(t => !TaskRegistry.IsRegistered(t.Name)).Select(t => t.Name + " (trees)")
-            .Concat(tasks.Where(t => !bindings.IsRegistered(t)).Select(t => t.Name + " (scripts)")));
+        Assert.Contains(typeof(CollectDeadAnimalAction), tasks);
+        Assert.Empty(tasks.Where(t => !TaskRegistry.IsRegistered(t.Name)).Select(t => t.Name));
+        Assert.Empty(tasks.Where(t => !registry.IsRegistered(t)).Select(t => t.Name));
+        var fieldEnums = tasks.SelectMany(t => t.GetFields()).Select(f => f.FieldType).Where(f => f.IsEnum && f.Assembly == typeof(BTActionBase).Assembly).Distinct();
+        Assert.Empty(fieldEnums.Where(e => !registry.IsRegistered(e)).Select(e => e.Name));
     }
 }
