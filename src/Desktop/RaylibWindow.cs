@@ -59,7 +59,7 @@ public sealed class RaylibWindow : IFrameHost
 
     public void BeginFrame() => Raylib.BeginDrawing();
 
-    /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); focus changes are passed on.</summary>
+    /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); the known keys are reported; focus changes are passed on.</summary>
     public void FeedInput()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -73,6 +73,7 @@ public sealed class RaylibWindow : IFrameHost
         else pinch.Feed(wheel.Y, pointer, fingers);
         Input.SetFingers(fingers, Time.UnscaledDeltaTime);
         Input.SetPointer(pointer, left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle), new EVector2(wheel.X, wheel.Y));
+        Input.SetKeys(KeyCode.Known.Where(k => Raylib.IsKeyDown((KeyboardKey)k)));
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused)

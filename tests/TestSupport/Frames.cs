@@ -11,15 +11,17 @@ public static class Frames
 
     /// <summary>
     /// Steps frames until <paramref name="condition"/> holds (it is checked before each frame) and answers how many
-    /// ran. After <paramref name="maxFrames"/> frames it gives up and fails, naming what it waited for.
+    /// ran. After <paramref name="maxFrames"/> frames it gives up and fails, naming what it waited for and, when
+    /// given, what <paramref name="detail"/> says of the state it gave up in.
     /// </summary>
-    public static int Until(string description, Func<bool> condition, int maxFrames)
+    public static int Until(string description, Func<bool> condition, int maxFrames, Func<string>? detail = null)
     {
         ArgumentNullException.ThrowIfNull(condition);
         for (int frames = 0; ; frames++)
         {
             if (condition()) return frames;
-            if (frames == maxFrames) throw new FrameLimitException($"Gave up waiting for {description} after {frames} frames.");
+            if (frames == maxFrames)
+                throw new FrameLimitException($"Gave up waiting for {description} after {frames} frames." + (detail is null ? string.Empty : "\n" + detail()));
             GameLoop.Step();
         }
     }

@@ -67,11 +67,13 @@ public sealed class ContentLintTests : ProcessTest
     /// <summary>How a file of this name is read, or nothing when no pass reads it.</summary>
     static Action<string>? PassFor(string name) => name switch
     {
-        _ when name.StartsWith("Scenes/", StringComparison.Ordinal) => BuildScene,
+        _ when name.StartsWith("Scenes/", StringComparison.Ordinal) || name.StartsWith("Assets/_Project_Assets/Scenes/", StringComparison.Ordinal) => BuildScene,
         _ when name.EndsWith(".prefab", StringComparison.Ordinal) || name.StartsWith("Prefabs/", StringComparison.Ordinal) => text => Build(ObjectTemplate.Parse(text)),
         _ when name.EndsWith(".mat", StringComparison.Ordinal) => _ => Load(name, typeof(Material)),
         _ when name.EndsWith(".js", StringComparison.Ordinal) => text => new Acornima.Parser().ParseScript(text, name),
         _ when name.StartsWith("Resources/Navigation/", StringComparison.Ordinal) => text => NavMeshData.FromJson(text),
+        _ when name.StartsWith("Resources/Animators/", StringComparison.Ordinal) => text => AnimatorController.FromJson(text),
+        _ when name.StartsWith("Resources/Models/", StringComparison.Ordinal) => text => Build(ObjectTemplate.Parse(text)),
         _ when name.StartsWith("Resources/Localization/", StringComparison.Ordinal) => text =>
             Assert.NotEmpty(Assert.IsType<LanguageData>(SaveHelper.LoadData<LanguageData>(text, isFile: false)).data),
         "Resources/Env/TsEnvConfig.json" => _ => ReadScriptHostConfig(),

@@ -24,6 +24,8 @@ sealed class LaunchFixture : IDisposable
         // The launch tells at error level where the built-in archive is and when the script host ends.
         Scope.Tolerate("baseZipPath   jar:file:");
         Scope.Tolerate(ProcedureLaunchTsEnv.DestroyLogLine);
+        // The cloud save narrates each loaded scene at error level.
+        Scope.Tolerate("OnSceneLoaded ....");
         StartProcess();
     }
 
@@ -38,7 +40,19 @@ sealed class LaunchFixture : IDisposable
     public string SettingsFile => Path.Combine(PersistentPath, SettingsStore.DefaultFileName);
 
     /// <summary>Builds the launch scene, optionally in updatable resource mode.</summary>
-    public void Build(bool editorResourceMode = true) => LaunchScene.Build(new LaunchOptions { EditorResourceMode = editorResourceMode });
+    public void Build(bool editorResourceMode = true)
+    {
+        if (editorResourceMode)
+        {
+            // Editor resource mode loads asynchronously only: the synchronous loads of the point files and of the
+            // hunter's template give nothing, so the bundle starts no hunt.
+            Scope.Tolerate("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/");
+            Scope.Tolerate("LoadAsset为空:Assets/_Project_Assets/Prefabs/Hunters/");
+            Scope.Tolerate("[bundle] no hunter or no point database on ground 0");
+        }
+
+        LaunchScene.Build(new LaunchOptions { EditorResourceMode = editorResourceMode });
+    }
 
     public void WriteBuildInfo(string? text)
     {

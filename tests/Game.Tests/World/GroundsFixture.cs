@@ -7,9 +7,9 @@ using MyCommon;
 namespace Game.Tests.Grounds;
 
 /// <summary>
-/// A fresh process state (see <see cref="TestScope"/>) on a 0.1 s fixed-step clock with the shipped hunting-ground
-/// registry scene ("Scenes/HuntGrounds.json") built, an empty registry, and the framework's event component
-/// reachable as <c>GameEntry.Event</c>.
+/// A fresh process state (see <see cref="TestScope"/>) on the fixed-step clock with the hunting-ground registry of
+/// the shipped hunt scene ("Scenes/HuntGrounds.json" in the assets) built alone, an empty registry, and the
+/// framework's event component reachable as <c>GameEntry.Event</c>.
 /// </summary>
 sealed class GroundsFixture : IDisposable
 {
@@ -21,8 +21,8 @@ sealed class GroundsFixture : IDisposable
             { "name": "Framework", "children": [ { "name": "Builtin", "components": [ { "type": "BaseComponent" }, { "type": "EventComponent" } ] } ] }
             """));
         GameEntry.InitBuiltinComponents();
-        var roots = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath)).Select(EngineObject.Instantiate).ToList();
-        Root = Assert.Single(roots).Transform;
+        var registry = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath)).Single(t => t.Name == "HuntGroundContainer");
+        Root = EngineObject.Instantiate(registry).Transform;
     }
 
     public TestScope Scope { get; }
@@ -39,7 +39,7 @@ sealed class GroundsFixture : IDisposable
     public static T Actor<T>(string name)
         where T : Huntable, new() => new SceneObject(name).AddComponent<T>();
 
-    public static string ScenePath { get; } = Path.Combine(Repo.Content, "Scenes", "HuntGrounds.json");
+    public static string ScenePath { get; } = Path.Combine(Repo.Content, "Assets", "_Project_Assets", "Scenes", "HuntGrounds.json");
 
     public void Dispose() => Scope.Dispose();
 }

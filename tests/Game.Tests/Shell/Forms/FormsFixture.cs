@@ -16,7 +16,7 @@ sealed class FormsFixture : IDisposable
     public FormsFixture()
     {
         // These loads read the content folder: the editor resource mode, which the launch scene no longer chooses.
-        LaunchScene.Build(new LaunchOptions { EditorResourceMode = true });
+        launch.Build(editorResourceMode: true);
         EngineObject.DestroyImmediate(FrameworkComponents.Get<ProcedureComponent>()!.SceneObject);
         GameLoop.Step();
     }
