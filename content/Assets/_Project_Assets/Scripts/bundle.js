@@ -370,7 +370,7 @@ var modules = {
             ShowLaughCircle: { action: function () { finish(); } },
         };
 
-        var state = { active: false, started: false, done: false, reached: {}, paused: {}, hunt: null, animal: null, hunter: null, onKilled: null };
+        var state = { active: false, started: false, clickedAtStart: 0, done: false, reached: {}, paused: {}, hunt: null, animal: null, hunter: null, onKilled: null };
         exports.state = state;
 
         function stepName(guide, step) { return (GUIDES[guide] || String(guide)) + '.' + ((STEPS[guide] || [])[step] || String(step)); }
@@ -443,11 +443,13 @@ var modules = {
             log.info('guide: tutorial done');
         }
 
-        // Each frame while the block holds: the first piece collected lifts it.
+        // Each frame while the block holds: the first piece collected, by the hunter or by the player's tap, lifts it.
         function watch() {
-            if (!B.blockAfterCollectedFirstMeat || !B.collectedFirstMeat) return;
+            if (!B.blockAfterCollectedFirstMeat) return;
+            var by = B.collectedFirstMeat ? 'the hunter' : B.clickedMeatCount > state.clickedAtStart ? 'the player' : null;
+            if (!by) return;
             B.blockAfterCollectedFirstMeat = false;
-            log.info('guide: first meat collected, the block is lifted');
+            log.info('guide: first meat collected by ' + by + ', the block is lifted');
         }
 
         // The plan of the guide hunt; the hunt module asks for it before each hunt.
@@ -470,6 +472,7 @@ var modules = {
             state.active = true;
             B.blockAfterCollectedFirstMeat = true;
             B.collectedFirstMeat = false;
+            state.clickedAtStart = B.clickedMeatCount;
             var canvas = Actors.LoadTemplate('GuideCanvas');
             if (canvas) overlay().Init(canvas);
             hunt.plans.push(planFor);
