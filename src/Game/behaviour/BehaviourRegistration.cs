@@ -14,6 +14,7 @@ public static class BehaviourRegistration
         ComponentRegistry.Register<Marrowick.BehaviorNode>();
         ComponentRegistry.Register<Marrowick.Behavior>();
         ComponentRegistry.Register<Marrowick.StateHelper>();
+        ComponentRegistry.Register<Marrowick.TestBehavior>();
         ComponentRegistry.Register<global::CheckTargetDirection>();
         ComponentRegistry.Register<global::ActorNodeComponent>();
         Marrowick.BehaviourTasks.Register();
