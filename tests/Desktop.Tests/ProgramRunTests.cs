@@ -141,6 +141,9 @@ public sealed class ProgramRunTests : IDisposable
     public void Window_DrawsTheGroundsWithTheFiguresOnItAndTheMoney()
     {
         string shot = Path.Combine(temp, "shots", "window.png");
+        // A fresh save opens on the tutorial, whose mask dims the grounds: play it through headless first.
+        var tutorial = RunGame(["--headless", "--frames", "3000", "--data-dir", temp]);
+        Assert.Contains("[bundle] guide: tutorial done", tutorial.Stderr, StringComparison.Ordinal);
 
         var result = RunGame(["--frames", "40", "--screenshot", shot, "--data-dir", temp]);
 
