@@ -72,6 +72,8 @@ public static class BehaviourRegistration
             registry.Register(type);
         }
 
+        foreach (var type in TutorialTasks.ScriptTypes) registry.Register(type);
+
         // Perception, traps, baits, dogs, and the rest of the movement and position tasks.
         foreach (var type in new[]
                  {

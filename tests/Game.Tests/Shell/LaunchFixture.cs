@@ -44,10 +44,9 @@ sealed class LaunchFixture : IDisposable
     {
         if (editorResourceMode)
         {
-            // Editor resource mode loads asynchronously only: the synchronous loads of the point files and of the
-            // hunter's template give nothing, so the bundle starts no hunt.
-            Scope.Tolerate("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/");
-            Scope.Tolerate("LoadAsset为空:Assets/_Project_Assets/Prefabs/Hunters/");
+            // Editor resource mode loads asynchronously only: every synchronous load (the point files, the hunter's
+            // and the guide's templates) gives nothing, so the bundle starts no hunt.
+            Scope.Tolerate("LoadAsset为空:Assets/");
             Scope.Tolerate("[bundle] no hunter or no point database on ground 0");
         }
 
