@@ -37,6 +37,31 @@ public sealed class SqliteStoreTests
     }
 
     [Fact]
+    public void Reads_answer_from_memory_while_another_connection_holds_the_file_locked()
+    {
+        using var dir = new SaveTestDir();
+        VxPrefs.Init();
+        VxPrefs.SaveInt("stored", 7);
+        VxPrefs.SaveString("text", "猎人");
+        Assert.True(VxPrefs.Drain());
+
+        // A reader of the file would wait out the busy time-out here; the store's reads don't touch it.
+        using (var raw = SaveTestDir.Raw(dir.DbPath))
+        {
+            SaveTestDir.Scalar(raw, "begin exclusive; update savesOfInt set value = 99 where name = 'stored'");
+            Assert.Equal((7, "猎人", 0), (VxPrefs.GetInt("stored", 0), VxPrefs.GetString("text", ""), VxPrefs.GetInt("missing", 0)));
+            VxPrefs.SaveInt("stored", 8);
+            Assert.Equal(8, VxPrefs.GetInt("stored", 0));
+            SaveTestDir.Scalar(raw, "rollback");
+        }
+
+        Assert.True(VxPrefs.Drain());
+        Assert.Equal(8, FileInt(dir, "stored"));
+        Assert.Equal(8, VxPrefs.GetInt("stored", 0)); // from the copy of the stored rows, the queue being empty
+        Assert.Equal(0, SaveCoreSqlite.PendingWriteCount);
+    }
+
+    [Fact]
     public void TestDataSave_logs_the_value_it_just_wrote()
     {
         using var dir = new SaveTestDir();
