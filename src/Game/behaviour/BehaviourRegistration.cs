@@ -15,11 +15,13 @@ public static class BehaviourRegistration
         ComponentRegistry.Register<Marrowick.Behavior>();
         ComponentRegistry.Register<Marrowick.StateHelper>();
         ComponentRegistry.Register<global::CheckTargetDirection>();
+        Marrowick.VehiclesTasks.RegisterComponents();
         Marrowick.BehaviourTasks.Register();
     }
 
     public static void RegisterScripts(BindingRegistry registry)
     {
+        VehiclesTasks.RegisterScripts(registry);
         foreach (var type in new[]
                  {
                      typeof(Behavior), typeof(BehaviorInfo), typeof(BTManager), typeof(BehaviorNode),
