@@ -63,8 +63,10 @@ public static class GameScriptBindings
         registry.RegisterMembers(typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer));
         registry.RegisterMembers(typeof(Text), null, nameof(Text.Content), nameof(Text.FontSize), nameof(Text.Alignment), nameof(Text.Color));
         registry.Register(typeof(TextAnchor));
-        // A form's objects, for the scripts to reach its children.
-        registry.RegisterMembers(typeof(Transform), null, nameof(Transform.Find), nameof(Transform.SceneObject));
+        // A form's objects, for the scripts to reach its children; where a world object stands.
+        registry.RegisterMembers(typeof(Transform), null, nameof(Transform.Find), nameof(Transform.SceneObject), nameof(Transform.Position));
+        // Removing an object the scripts made (a hunter who has gone home).
+        registry.RegisterMembers(typeof(EngineObject), null, nameof(EngineObject.Destroy));
     }
 
     static void RegisterFramework(BindingRegistry registry)

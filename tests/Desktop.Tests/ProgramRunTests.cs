@@ -110,34 +110,35 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [WindowFact]
-    public void Window_DrawsTheLaunchSceneWithTheBundlesMainScreen()
+    public void Window_DrawsTheGroundsWithTheFiguresOnItAndTheMoney()
     {
         string shot = Path.Combine(temp, "shots", "window.png");
 
-        var result = RunGame(["--frames", "30", "--screenshot", shot, "--data-dir", temp]);
+        var result = RunGame(["--frames", "40", "--screenshot", shot, "--data-dir", temp]);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stdout}\n{result.Stderr}");
-        Assert.Contains("[bundle] start:", result.Stderr, StringComparison.Ordinal);
+        Assert.Contains("[bundle] hunt: start ground 0", result.Stderr, StringComparison.Ordinal);
         var png = Png.Read(shot);
         Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
 
-        // The launch scene's camera clears to its background colour; the bundle's title and money label are the
-        // white ink on it.
-        uint background = png.Pixel(png.Width - 1, 0);
-        int other = 0, white = 0, total = png.Width * png.Height;
-        static bool Ink(uint rgba) => (rgba >> 24) > 230 && ((rgba >> 16) & 0xFF) > 230 && ((rgba >> 8) & 0xFF) > 230;
+        // The camera frames ground 0: its grass fills most of the picture. The deer and the hunter are the light brown
+        // and orange figures on it (brighter than any bark of the trees around); the title and the money label are
+        // the white ink.
+        int grass = 0, figure = 0, white = 0, total = png.Width * png.Height;
         for (int y = 0; y < png.Height; y++)
         {
             for (int x = 0; x < png.Width; x++)
             {
                 uint p = png.Pixel(x, y);
-                if (p != background) other++;
-                if (Ink(p)) white++;
+                int r = (int)(p >> 24), g = (int)((p >> 16) & 0xFF), b = (int)((p >> 8) & 0xFF);
+                if (g > r + 20 && g > b + 40) grass++;
+                if (r > 130 && r > g + 30 && r > b + 50) figure++;
+                if (r > 230 && g > 230 && b > 230) white++;
             }
         }
 
-        Assert.Equal(0x2E4A36FFu, background);
-        Assert.InRange(other / (double)total, 0.001, 0.2);
+        Assert.InRange(grass / (double)total, 0.6, 1.0);
+        Assert.True(figure > 300, $"{figure} figure pixels");
         Assert.True(white > 300, $"{white} text pixels");
     }
 }

@@ -123,6 +123,7 @@ public static class GameLoop
         {
             physicsAccumulator -= Time.FixedDeltaTime;
             steps++;
+            Time.AdvanceFixedStep();
             CurrentPhase = FramePhase.PhysicsStep;
             World.RunFixedUpdates();
             RunHooks(FramePhase.PhysicsStep);

@@ -16,6 +16,7 @@ public static class EngineComponents
         ComponentRegistry.Register<AimIK>();
         ComponentRegistry.Register<SphereCollider>();
         ComponentRegistry.Register<BoxCollider>();
+        ComponentRegistry.Register<Rigidbody>();
         ComponentRegistry.Register<NavMeshSurface>();
         ComponentRegistry.Register<NavAgent>();
         ComponentRegistry.Register<Animator>();

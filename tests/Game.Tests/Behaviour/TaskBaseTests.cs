@@ -158,14 +158,14 @@ public sealed class TaskBaseTests : IDisposable
     [Fact]
     public void The_shipped_sample_trees_load_with_the_game_tasks()
     {
-        string repoContent = Path.GetDirectoryName(Path.GetDirectoryName(Game.Tests.Grounds.GroundsFixture.ScenePath))!;
+        string repoContent = Game.Tests.Shell.LaunchFixture.RepoContentPath;
         using var log = new LogCapture();
         BehaviourTasks.Register();
         var sources = Directory.GetFiles(Path.Combine(repoContent, "Resources", "BTData")).Select(f => (Path.GetFileName(f), File.ReadAllText(f)));
 
         var trees = BehaviourTreeAsset.ParseAll(sources);
 
-        Assert.Equal(["ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["AnimalBasic", "HunterNormal", "ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
         Assert.Empty(log.Entries);
     }
 }

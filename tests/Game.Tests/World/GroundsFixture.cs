@@ -7,8 +7,9 @@ using MyCommon;
 namespace Game.Tests.Grounds;
 
 /// <summary>
-/// A fresh world on the fixed-step clock with the shipped hunting-ground registry scene ("Scenes/HuntGrounds.json")
-/// built, an empty registry, and the framework's event component reachable as <c>GameEntry.Event</c>.
+/// A fresh world on the fixed-step clock with the hunting-ground registry of the shipped hunt scene
+/// ("Scenes/HuntGrounds.json" in the assets) built alone, an empty registry, and the framework's event component
+/// reachable as <c>GameEntry.Event</c>.
 /// </summary>
 sealed class GroundsFixture : IDisposable
 {
@@ -23,8 +24,8 @@ sealed class GroundsFixture : IDisposable
             { "name": "Framework", "children": [ { "name": "Builtin", "components": [ { "type": "BaseComponent" }, { "type": "EventComponent" } ] } ] }
             """));
         GameEntry.InitBuiltinComponents();
-        var roots = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath)).Select(EngineObject.Instantiate).ToList();
-        Root = Assert.Single(roots).Transform;
+        var registry = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath)).Single(t => t.Name == "HuntGroundContainer");
+        Root = EngineObject.Instantiate(registry).Transform;
     }
 
     public SceneObject Framework { get; }
@@ -45,11 +46,11 @@ sealed class GroundsFixture : IDisposable
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string path = Path.Combine(dir.FullName, "content", "Scenes", "HuntGrounds.json");
+            string path = Path.Combine(dir.FullName, "content", "Assets", "_Project_Assets", "Scenes", "HuntGrounds.json");
             if (File.Exists(path)) return path;
         }
 
-        throw new FileNotFoundException("content/Scenes/HuntGrounds.json not found above the test folder.");
+        throw new FileNotFoundException("content/Assets/_Project_Assets/Scenes/HuntGrounds.json not found above the test folder.");
     }
 
     public void Dispose()

@@ -12,16 +12,30 @@ var modules = {
         exports.error = function (message) { Log.Error('[bundle] ' + message); };
     },
 
-    // The player's state in the save store: a play counter and the money (a persistent property, so every change
-    // is written back under its name).
+    // Number formatting for the log: at most four decimals, and a whole number keeps one (1.0).
+    'game/format': function (module, exports) {
+        exports.share = function (value) {
+            var rounded = Math.round(value * 10000) / 10000;
+            var text = String(rounded);
+            return text.indexOf('.') < 0 && text.indexOf('e') < 0 ? text + '.0' : text;
+        };
+    },
+
+    // The player's state in the save store: a play counter and the money. The money is whole coins (a persistent
+    // property, so every change is written back under its name); what a report earns beyond whole coins waits in a
+    // saved remainder, kept in millionths of a coin so that adding reports up is exact integer arithmetic.
     'game/player': function (module, exports) {
         var VxPrefs = Host.MyCommon.VxPrefs;
         var PLAY_COUNT_KEY = 'PlayCount';
         var MONEY_KEY = 'Money';
+        var REMAINDER_KEY = 'MoneyRemainder';
         var START_MONEY = 100;
+        var UNIT = 1000000;
 
         exports.PLAY_COUNT_KEY = PLAY_COUNT_KEY;
         exports.MONEY_KEY = MONEY_KEY;
+        exports.REMAINDER_KEY = REMAINDER_KEY;
+        exports.UNIT = UNIT;
 
         // Counts this start and answers the number of starts so far.
         exports.countPlay = function () {
@@ -31,29 +45,282 @@ var modules = {
         };
 
         exports.money = new Host.MyCommon.IntPersistentProperty(MONEY_KEY, START_MONEY, false);
+        exports.remainder = new Host.MyCommon.IntPersistentProperty(REMAINDER_KEY, 0, false);
 
-        exports.addMoney = function (amount) {
-            exports.money.Value = exports.money.Value + amount;
+        // Adds an amount of coins that need not be whole: the fraction joins the remainder, and every whole coin
+        // the remainder then holds moves into the money. Answers the whole coins that moved.
+        exports.earn = function (amount) {
+            if (!(amount > 0)) return 0;
+            var parts = exports.remainder.Value + Math.round(amount * UNIT);
+            var whole = Math.floor(parts / UNIT);
+            exports.remainder.Value = parts - whole * UNIT;
+            if (whole > 0) exports.money.Value = exports.money.Value + whole;
+            return whole;
         };
     },
 
-    // Income while the game runs: one coin for every whole second of game time.
-    'game/income': function (module, exports, require) {
+    // What the game knows of its grounds, animals and hunters. The plan of grounds lists the hunts each ground
+    // offers; a hunt names its behaviour types, trees and hunt type. Only the foot hunt runs so far.
+    'game/grounds': function (module, exports) {
+        var M = Host.Marrowick;
+        var T = M.EHuntType;
+
+        function foot() {
+            return { kind: 'foot', animalType: 'Animal', animalTree: 'AnimalBasic', hunterType: 'Customer', hunterTree: 'HunterNormal', huntType: T.Normal };
+        }
+
+        // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers (for the later hunts).
+        // The rank opens the ground's walkable points; every ground is open to its full extent (rank 5) for now.
+        exports.plan = [
+            { ground: 0, rank: 5, hunts: [foot(), { kind: 'trap', huntType: T.Trap }, { kind: 'watchtower', tree: 'BunkerHunt', huntType: T.Watchtower }] },
+            { ground: 1, rank: 5, hunts: [foot(), { kind: 'dog', tree: 'DogHunt', huntType: T.Dog }] },
+            { ground: 2, rank: 5, hunts: [foot(), { kind: 'tent', tree: 'BunkerHunt', huntType: T.Tent }] },
+            { ground: 3, rank: 5, hunts: [foot(), { kind: 'horseback', tree: 'HorseHunt', huntType: T.Horse }] },
+            { ground: 4, rank: 5, hunts: [foot(), { kind: 'car', tree: 'CarHunt', huntType: T.Car }] },
+            { ground: 5, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt', huntType: T.Plane }] },
+            { ground: 6, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt7', huntType: T.Plane }] },
+        ];
+
+        exports.animals = {
+            101: {
+                name: 'Deer', template: 'Animals/Deer', value: 100, blood: 1, meatModel: 'Animals/meat/Meat01', meatCount: 3,
+                wanderSpeed: 1.5, eatsMeat: false, fightBackRate: 0.1, gunShotMoneyRate: 0.2, collectBodyMoneyRate: 0.8, clickSpeedupMul: 1.5,
+            },
+        };
+
+        exports.hunters = {
+            201: {
+                name: 'Hunter01', template: 'Hunters/Hunter01', speed: 3, moveAnimationSpeed: 1, gunSpeed: 3, escapeSpeed: 4,
+                huntRange: 12, chaseRange: 14, chaseAnimalSpeed: 4, aimTime: 1.5, pickSpeed: 3, pickTime: 1, bandageTime: 2, dizzTime: 2,
+                successRate: 0,
+            },
+        };
+
+        exports.weapons = {
+            1: { aim: 'AimGun', shot: 'ShotGun', effect: 'Effect/WeaponEffect/GunShot' },
+        };
+
+        // Every ground hits with certainty for now: the hunter's own rate adds nothing.
+        exports.huntSuccessRate = function (ground) { return 1; };
+
+        exports.animal = function (id) { return exports.animals[id] || exports.animals[101]; };
+        exports.hunter = function (id) { return exports.hunters[id] || exports.hunters[201]; };
+        exports.weapon = function (id) { return exports.weapons[id] || exports.weapons[1]; };
+    },
+
+    // The callbacks of the world's script bridge: the numbers the animals and hunters read, and the reports and
+    // display requests the world sends back. Reports go to the handlers given to install.
+    'game/bridge': function (module, exports, require) {
+        var grounds = require('./grounds');
+        var B = Host.Marrowick.TSBridge;
+
+        exports.install = function (handlers) {
+            // Animals.
+            B.GetIsEatMeat = function (id) { return grounds.animal(id).eatsMeat; };
+            B.GetLookForFoodSpeed = function (id) { return grounds.animal(id).wanderSpeed; };
+            B.GetFightBackRate = function (id) { return grounds.animal(id).fightBackRate; };
+            B.GetMeatModel = function (id) { return grounds.animal(id).meatModel; };
+            B.GetMeatCount = function (id, stars) { return grounds.animal(id).meatCount; };
+            B.GetGunShotMoneyRate = function (id) { return grounds.animal(id).gunShotMoneyRate; };
+            B.GetCollectBodyMoneyRate = function (id) { return grounds.animal(id).collectBodyMoneyRate; };
+            B.GetShootingClickSpeedupCircleMoneyMul = function (id) { return grounds.animal(id).clickSpeedupMul; };
+            B.GetHuntSuccessRate = function (ground) { return grounds.huntSuccessRate(ground); };
+            B.QueryBloodFunc = function (id) { return grounds.animal(id).blood; };
+
+            // Hunters: one number for every hunt type until the hunt types bring their own.
+            function hunterNumber(key) { return function (ground, id) { return grounds.hunter(id)[key]; }; }
+            B.HunterMoveAnimationSpeed = hunterNumber('moveAnimationSpeed');
+            B.HunterSpeed = hunterNumber('speed');
+            B.ShopAeraSpeed = hunterNumber('speed');
+            B.HunterGunSpeed = hunterNumber('gunSpeed');
+            B.EscapeSpeed = hunterNumber('escapeSpeed');
+            B.ChaseAnimalSpeed = hunterNumber('chaseAnimalSpeed');
+            B.ChaseRange = hunterNumber('chaseRange');
+            B.PickAnimalSpeed = hunterNumber('pickSpeed');
+            B.PickTime = hunterNumber('pickTime');
+            B.BandageTime = hunterNumber('bandageTime');
+            B.DizzTime = hunterNumber('dizzTime');
+            B.HuntRange = hunterNumber('huntRange');
+            B.HuntRangeInHorse = hunterNumber('huntRange');
+            B.HuntRangeInCar = hunterNumber('huntRange');
+            B.HuntRangeInPlane = hunterNumber('huntRange');
+            B.HuntRangeInWatchtower = hunterNumber('huntRange');
+            B.HuntRangeInTent = hunterNumber('huntRange');
+            B.HunterSpeedInHorse = hunterNumber('speed');
+            B.HunterSpeedInCar = hunterNumber('speed');
+            B.HunterSpeedInPlane = hunterNumber('speed');
+            B.AimTime = hunterNumber('aimTime');
+            B.WatchtowerAimTime = hunterNumber('aimTime');
+            B.TentAimTime = hunterNumber('aimTime');
+            B.HorseAimTime = hunterNumber('aimTime');
+            B.CarAimTime = hunterNumber('aimTime');
+            B.PlaneAimTime = hunterNumber('aimTime');
+            B.HunterSuccessRate = function (id) { return grounds.hunter(id).successRate; };
+            B.AimAnimation = function (weaponId) { return grounds.weapon(weaponId).aim; };
+            B.ShotAnimation = function (weaponId) { return grounds.weapon(weaponId).shot; };
+            B.ShotEffect = function (weaponId) { return grounds.weapon(weaponId).effect; };
+
+            // Reports.
+            B.AddAnimalProfitAction = function (report) { handlers.profit(report); };
+            B.TagAnimalKilled = function (ground, id, uid) { handlers.killed(ground, id, uid); };
+            B.NotifyAnimalDisappeared = function (ground, id, uid) { handlers.disappeared(ground, id, uid); };
+            B.GetClickedMeatCount = function (unused) { return handlers.clickedMeat(); };
+            B.SetClickedMeatCount = function (count) { return handlers.setClickedMeat(count); };
+
+            // Display requests of this road: nothing more than the world shows itself.
+            B.ShowSmoke = function (position) { };
+            B.LockAnimalAction = function (anchor, animal) { };
+            B.BloodProgressAction = function (operation, anchor, max, current) { };
+            B.CustomStrUiAction = function (text, colour, outline, anchor) { };
+        };
+    },
+
+    // The world as the hunts use it: actors made from their templates, their components, the point database
+    // and the ground's entry for hunters, and the coin pop-ups over income.
+    'game/world': function (module, exports) {
+        var E = Host.Engine;
+        var M = Host.Marrowick;
+        var Actors = M.ActorObjects;
+        var COIN_COLOUR = new E.Color(1, 0.86, 0.25, 1);
+
+        // A new actor from its template, standing at the position.
+        exports.spawn = function (template, position) {
+            return Actors.InstantiateAt(template, position, E.Quaternion.Identity, null);
+        };
+        exports.animalOf = function (obj) { return Actors.GetAnimal(obj); };
+        exports.hunterOf = function (obj) { return Actors.GetHunter(obj); };
+        exports.destroy = function (obj) { if (obj) E.EngineObject.Destroy(obj); };
+
+        // Hunters come onto a ground at the middle of its west edge.
+        exports.entry = function (ground) { return new E.Vector3(200 * ground + 1, 0, 12 + 2 * ground); };
+
+        exports.coins = function (position, amount) {
+            var text = '+' + Math.round(amount);
+            Host.MyCommon.FloatingText.Show(new E.Vector3(position.x, position.y + 2.2, position.z), text, COIN_COLOUR);
+        };
+    },
+
+    // The hunts: loads the hunting grounds, places an animal and a hunter on a ground, starts both behaviours,
+    // turns every income report into money and, when both behaviours have finished, starts the next hunt.
+    'game/hunt': function (module, exports, require) {
+        var log = require('./log');
+        var format = require('./format');
         var player = require('./player');
-        var INCOME_PER_SECOND = 1;
-        var pending = 0;
+        var grounds = require('./grounds');
+        var bridge = require('./bridge');
+        var world = require('./world');
+        var M = Host.Marrowick;
+        var SceneLoader = Host.MyCommon.SceneLoader;
+        var AssetUtility = Host.MyCommon.AssetUtility;
+        var ANIMAL_ID = 101;
+        var HUNTER_ID = 201;
+        var WEAPON_ID = 1;
+        var PAUSE_BETWEEN_HUNTS = 1.5;
 
-        exports.update = function (deltaTime) {
-            pending += deltaTime;
-            if (pending < 1) return;
-            var whole = Math.floor(pending);
-            pending -= whole;
-            player.addMoney(whole * INCOME_PER_SECOND);
+        exports.SCENE = AssetUtility.GetSceneAsset('HuntGrounds');
+
+        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {} };
+        exports.state = state;
+
+        function onProfit(report) {
+            var hunt = state.byUid[report.AnimalUid];
+            var share = report.ProfitPercent;
+            if (hunt) hunt.share += share;
+            var amount = share * grounds.animal(report.AttributeId).value;
+            player.earn(amount);
+            world.coins(report.Position, amount);
+            log.info('income: ground ' + report.HuntGroundId + ' uid ' + report.AnimalUid + ' reason ' + report.DeathReason +
+                ' share ' + format.share(share) + ' total ' + format.share(hunt ? hunt.share : share));
+        }
+
+        function onKilled(ground, id, uid) { log.info('kill: ground ' + ground + ' id ' + id + ' uid ' + uid); }
+
+        function onDisappeared(ground, id, uid) { log.info('disappeared: uid ' + uid); }
+
+        exports.start = function () {
+            bridge.install({
+                profit: onProfit,
+                killed: onKilled,
+                disappeared: onDisappeared,
+                clickedMeat: function () { return state.clickedMeat; },
+                setClickedMeat: function (count) { state.clickedMeat = count; return count; },
+            });
+            SceneLoader.LoadScene(exports.SCENE, function () {
+                startHunt(0);
+            }, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
         };
+
+        function startHunt(ground) {
+            var plan = grounds.plan[ground].hunts[0];
+            var rank = grounds.plan[ground].rank;
+            var animalInfo = grounds.animal(ANIMAL_ID);
+            var hunterInfo = grounds.hunter(HUNTER_ID);
+            var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, animalDone: false, hunterDone: false };
+
+            // The hunter comes in at the ground's edge; the animal grazes well out of its range, so it walks in first.
+            var entry = world.entry(ground);
+            var hunterObj = world.spawn(hunterInfo.template, entry);
+            var hunter = world.hunterOf(hunterObj);
+            var finder = hunter ? hunter.Finder : null;
+            if (!finder) {
+                log.error('no hunter or no point database on ground ' + ground + '; no hunt starts');
+                world.destroy(hunterObj);
+                return;
+            }
+
+            finder.SetHgRank(ground, rank);
+            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2);
+            var animal = world.animalOf(world.spawn(animalInfo.template, animalPos));
+            if (!animal) {
+                log.error('no animal from ' + animalInfo.template + '; no hunt starts');
+                world.destroy(hunterObj);
+                return;
+            }
+
+            animal.Uid = hunt.uid;
+            animal.stars = 1;
+            // Its first search walk takes the hunter near the animal.
+            hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, hunterInfo.huntRange - 2, 5);
+            hunter.HuntEndTotalMinute = 1e9;
+            hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
+            hunt.hunterObj = hunterObj;
+            state.byUid[hunt.uid] = hunt;
+            state.hunts++;
+            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
+
+            var manager = M.BTManager.Instance;
+            var a = new M.BehaviorInfo();
+            a.player = animal;
+            a.HuntGroundId = ground;
+            a.AttributeId = ANIMAL_ID;
+            a.EHGType = M.EHGType.Animals;
+            manager.StartBehavior(plan.animalType, plan.animalTree, a, function () { done(hunt, 'animal'); });
+
+            var h = new M.BehaviorInfo();
+            h.player = hunter;
+            h.HuntGroundId = ground;
+            h.AttributeId = HUNTER_ID;
+            h.WeaponId = WEAPON_ID;
+            h.EHGType = M.EHGType.Customers;
+            h.EHuntType = plan.huntType;
+            manager.StartBehavior(plan.hunterType, plan.hunterTree, h, function () { done(hunt, 'hunter'); });
+        }
+
+        function done(hunt, who) {
+            if (who === 'animal') hunt.animalDone = true;
+            else hunt.hunterDone = true;
+            if (!hunt.animalDone || !hunt.hunterDone) return;
+            state.completed++;
+            log.info('hunt complete: ground ' + hunt.ground + ' uid ' + hunt.uid + ' share ' + format.share(hunt.share));
+            delete state.byUid[hunt.uid];
+            // The hunter goes home; after a pause the next pair arrives.
+            world.destroy(hunt.hunterObj);
+            setTimeout(function () { startHunt(hunt.ground); }, PAUSE_BETWEEN_HUNTS * 1000);
+        }
     },
 
-    // The main screen: the localized main form, opened through the form loader, with the money label on its
-    // front panel. The form arrives in a later frame; until then the screen has no form and no label.
+    // The main screen: the localized main form, opened through the form loader, with the money label at the top
+    // right of its front panel. The form arrives in a later frame; until then the screen has no form and no label.
     'game/screen': function (module, exports, require) {
         var GameEntry = Host.MyCommon.GameEntry;
         var AssetUtility = Host.MyCommon.AssetUtility;
@@ -72,7 +339,8 @@ var modules = {
             GameEntry.UIFormLoader.OpenUIForm(exports.FORM, exports.GROUP, false, SENDER, function (form) {
                 screen.form = form;
                 var panel = form.Transform.Find('FrontPanel').SceneObject;
-                screen.money = UIBuilder.CreateText(panel, 'Money', moneyText(player.money.Value), 28, 0.5, 0.65, 600, 48);
+                screen.money = UIBuilder.CreateText(panel, 'Money', moneyText(player.money.Value), 32, 0.84, 0.94, 360, 56);
+                screen.money.Alignment = Host.Engine.UI.TextAnchor.MiddleRight;
                 player.money.AddObserver(function (value) { screen.money.Content = moneyText(value); });
             });
             return screen;
@@ -82,18 +350,23 @@ var modules = {
     'game/main': function (module, exports, require) {
         var log = require('./log');
         var player = require('./player');
-        var income = require('./income');
         var screen = require('./screen');
+        var hunt = require('./hunt');
         var ApplicationEvent = Host.MyCommon.ApplicationEvent;
 
         var info = Host.MyCommon.GameEntry.BuiltinData.BuildInfo;
-        log.info('start: version ' + (info ? info.GameVersion : '?') + ', play ' + player.countPlay() + ', money ' + player.money.Value);
+        var startMoney = player.money.Value;
+        log.info('start: version ' + (info ? info.GameVersion : '?') + ', play ' + player.countPlay() + ', money ' + startMoney);
 
         exports.screen = screen.open();
+        exports.player = player;
+        exports.hunt = hunt;
+        hunt.start();
 
-        ApplicationEvent.AddListener_OnUpdate(function (deltaTime, unscaledTime) { income.update(deltaTime); });
         ApplicationEvent.AddListener_OnApplicationFocus(function (focus) { log.info(focus ? 'focus gained' : 'focus lost'); });
-        ApplicationEvent.AddListener_OnDisposeTsEnv(function () { log.info('stop: money ' + player.money.Value); });
+        ApplicationEvent.AddListener_OnDisposeTsEnv(function () {
+            log.info('stop: money ' + player.money.Value + ', gained ' + (player.money.Value - startMoney) + ' in ' + hunt.state.completed + ' hunts');
+        });
     },
 };
 

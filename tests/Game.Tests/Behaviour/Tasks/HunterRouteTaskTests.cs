@@ -1,15 +1,20 @@
 using BehaviourTrees;
 using Engine;
+using Game.Tests.Behaviour;
 using Marrowick;
 
 namespace Game.Tests.Tasks;
 
-/// <summary>The hunter's set-up for a run of its behaviour and the choice of its walk.</summary>
+/// <summary>The hunter's set-up for a run of its behaviour, the choice of its walk, its entry time and its leave check
+/// against the scripts' game-minute clock.</summary>
 [Collection("Global")]
 public sealed class HunterRouteTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();
     readonly Hunter hunter = TaskHarness.NewHunter();
+    float minute;
+
+    public HunterRouteTaskTests() => TSBridge.HuntCurrentTotalMinute = ground => ground == -1 ? minute : float.NaN;
 
     public void Dispose() => fx.Dispose();
 
@@ -69,5 +74,64 @@ public sealed class HunterRouteTaskTests : IDisposable
         Assert.Equal(("WalkSee", 3f, 1.25f), ((string)v.GetValue("Move")!, (float)v.GetValue("Speed")!, (float)v.GetValue("AnimSpeed")!));
         Assert.Equal(["SqualResearch", "scratching his head single"], arrivals.Keys.Order(StringComparer.Ordinal));
         Assert.All(arrivals.Values, n => Assert.InRange(n, 150, 250));
+    }
+
+    const string Loop = """
+        { "type": "Sequence", "children": [
+          { "type": "GetHunterEnterHuntGroundTime", "fields": { "EnterHuntGroundTime": { "var": "Entered" } } },
+          { "type": "Repeater", "fields": { "RepeatForever": true }, "children": [ { "type": "Sequence", "children": [
+            { "id": 4, "type": "HunterCheckLeaveHgAction" },
+            { "id": 5, "type": "HoldTask", "fields": { "Answer": 2 } } ] } ] } ] }
+        """;
+
+    [Fact]
+    public void The_hunt_goes_on_below_the_end_minute_and_the_behaviour_ends_within_the_tick_that_reaches_it()
+    {
+        var leaving = AnchoredHunter.New();
+        leaving.HuntEndTotalMinute = 600f;
+        leaving.enterHuntGoundTime = 480f;
+        minute = 599.9f;
+        var behavior = fx.Start(TaskHarness.Tree(Loop, """{ "name": "Entered", "type": "Float" }"""), leaving);
+        var check = TaskHarness.TaskById(behavior, 4);
+        fx.Step(3);
+        Assert.Equal(480f, behavior.BehaviorTree!.GetVariable("Entered")!.GetValue());
+        Assert.Equal(BehaviourStatus.Success, check.Status);
+        Assert.Equal([leaving], HuntGroundContainer.GetSceneObjects(EHGType.Customers, 0));
+        int holds = HoldTask.Events.Count;
+
+        minute = 600f;
+        fx.Step();
+        Assert.Equal(1, fx.Finished);
+        Assert.False(behavior.BehaviorTree.IsRunning);
+        Assert.Empty(HuntGroundContainer.GetSceneObjects(EHGType.Customers, 0));
+        Assert.Equal(holds, HoldTask.Events.Count); // nothing after the check ran in the leaving tick
+        fx.Step(3);
+        Assert.Equal(1, fx.Finished);
+        Assert.Empty(fx.Problems());
+    }
+
+    [Fact]
+    public void A_hunter_leaving_with_its_target_releases_it_first()
+    {
+        var leaving = AnchoredHunter.New();
+        var deer = TaskHarness.NewAnimal();
+        leaving.HuntEndTotalMinute = 60f;
+        minute = 10f;
+        fx.Start(TaskHarness.Tree(Loop, """{ "name": "Entered", "type": "Float" }"""), leaving);
+        fx.Step();
+        leaving.Target = deer;
+        deer.Mark(leaving);
+        leaving.ShowShotLine(true);
+        Assert.True(leaving.ShotLine!.SceneObject.ActiveSelf);
+
+        minute = 61f;
+        fx.Step();
+        Assert.Null(leaving.Target);
+        Assert.False(deer.IsMarked);
+        Assert.Null(deer.MarkHunter);
+        Assert.False(leaving.ShotLine!.SceneObject.ActiveSelf);
+        Assert.Equal(1, fx.Finished);
+        string warning = Assert.Single(fx.Problems());
+        Assert.StartsWith("猎人离场, 但是目标不为空, 强制清除, 猎人=" + leaving + ", EHuntType=Normal, 目标=" + deer + ", 时间=", warning, StringComparison.Ordinal);
     }
 }

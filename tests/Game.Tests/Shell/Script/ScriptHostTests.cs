@@ -220,18 +220,22 @@ public sealed class ScriptHostTests : IDisposable
     public void TheBundlesMoneySurvivesARestart()
     {
         var first = Launch();
-        GameLoop.Run(35); // 3.5 s of game time at the fixture's 0.1 s step
-        int money = VxPrefs.GetInt("Money", 0);
-        Assert.InRange(money, 103, 104);
-        Assert.Equal(MoneyText(money), ScreenText("Money")!.Content);
+        GameLoop.Run(2);
+        // The bundle's own earning: 12.5 coins are 12 in the money and half a coin in the saved remainder.
+        first.Environment!.Eval("require('bundle').player.earn(12.5)");
+        Assert.Equal(112, VxPrefs.GetInt("Money", 0));
+        Assert.Equal(MoneyText(112), ScreenText("Money")!.Content);
 
         using var log = new LogCapture();
         fx.SimulateProcessRestart(editorResourceMode: true);
         for (int i = 0; i < 10 && (Host == first || Host?.Environment is null); i++) GameLoop.Step();
 
-        Assert.True(log.Contains($"[bundle] start: version 1.0.0, play 2, money {money}"));
+        Assert.True(log.Contains("[bundle] start: version 1.0.0, play 2, money 112"));
         GameLoop.Run(2);
-        Assert.Equal(MoneyText(VxPrefs.GetInt("Money", 0)), ScreenText("Money")!.Content);
+        Assert.Equal(MoneyText(112), ScreenText("Money")!.Content);
+        // The half coin was kept: another half makes the 113th coin.
+        Host!.Environment!.Eval("require('bundle').player.earn(0.5)");
+        Assert.Equal(113, VxPrefs.GetInt("Money", 0));
     }
 
     static int FreePort()

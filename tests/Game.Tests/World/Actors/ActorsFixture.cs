@@ -8,7 +8,7 @@ using MyCommon;
 namespace Game.Tests.Actors;
 
 /// <summary>
-/// A world for the actors on the fixed-step clock: the shipped hunting-ground registry scene, the framework's event
+/// A world for the actors on the fixed-step clock: the hunting-ground registry of the shipped hunt scene, the framework's event
 /// and resource components in the editor resource mode reading the repository's content (so the shipped effect,
 /// meat and blocker templates load a frame after they are asked for), a tap dispatcher, an empty script bridge and
 /// fresh effect pools. Income reports and disappearances are recorded in order in <see cref="Events"/>.
@@ -36,8 +36,7 @@ sealed class ActorsFixture : IDisposable
               { "type": "ResourceComponent" }, { "type": "EditorResourceComponent" } ] } ] }
             """));
         GameEntry.InitBuiltinComponents();
-        var roots = ObjectTemplate.ParseScene(File.ReadAllText(Path.Combine(LaunchFixture.RepoContentPath, "Scenes", "HuntGrounds.json")));
-        foreach (var root in roots) EngineObject.Instantiate(root);
+        EngineObject.Instantiate(ObjectTemplate.ParseScene(File.ReadAllText(Grounds.GroundsFixture.ScenePath)).Single(t => t.Name == "HuntGroundContainer"));
         Dispatcher = new SceneObject("RayManager").AddComponent<RayManager>();
 
         TSBridge.AddAnimalProfitAction = p => Events.Add(FormattableString.Invariant($"income {p.ProfitPercent:0.####} reason {p.DeathReason}"));

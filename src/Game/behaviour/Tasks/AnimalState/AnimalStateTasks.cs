@@ -13,5 +13,14 @@ public static class AnimalStateTasks
         TaskRegistry.Register<global::SetAnimalStateAction>();
         TaskRegistry.Register<global::GetLookFoodPosAction>();
         TaskRegistry.Register<global::GetLookFoodSpeedAction>();
+        TaskRegistry.Register<global::IsSeeHunter>();
+        TaskRegistry.Register<global::AlertCircleAction>();
+        TaskRegistry.Register<global::IsBornInBox>();
+        TaskRegistry.Register<global::CheckAnimalDeathReason>();
+        TaskRegistry.Register<global::CheckAnimalNull>();
+        TaskRegistry.Register<global::CheckIsFlyAnimal>();
+        TaskRegistry.Register<global::SetAnimalCooldownAction>();
+        TaskRegistry.Register<global::SetBornInBoxFalseAction>();
+        TaskRegistry.Register<global::LogAnimalState>();
     }
 }

@@ -10,5 +10,7 @@ public static class HunterRouteTasks
     {
         TaskRegistry.Register<global::InitHunterAction>();
         TaskRegistry.Register<global::GetHunterMoveAnimationNameAction>();
+        TaskRegistry.Register<global::GetHunterEnterHuntGroundTime>();
+        TaskRegistry.Register<global::HunterCheckLeaveHgAction>();
     }
 }

@@ -9,5 +9,15 @@ public static class MovementTasks
     public static void Register()
     {
         TaskRegistry.Register<global::MoveAction>();
+        TaskRegistry.Register<global::PetMoveAction>();
+        TaskRegistry.Register<global::FollowMoveAction>();
+        TaskRegistry.Register<global::TweenMoveAction>();
+        TaskRegistry.Register<global::RotateAction>();
+        TaskRegistry.Register<global::LookatAction>();
+        TaskRegistry.Register<global::SetRotationAvtion>();
+        TaskRegistry.Register<global::StopMove>();
+        TaskRegistry.Register<global::SetAutoBrakingAction>();
+        TaskRegistry.Register<global::SetAgentPriority>();
+        TaskRegistry.Register<global::RecyleAgentPriority>();
     }
 }

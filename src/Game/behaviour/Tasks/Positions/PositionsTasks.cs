@@ -9,5 +9,11 @@ public static class PositionsTasks
     public static void Register()
     {
         TaskRegistry.Register<global::GetMoveInfoAction>();
+        TaskRegistry.Register<global::GetRandomPosAction>();
+        TaskRegistry.Register<global::GetRandomPoseInCircle>();
+        TaskRegistry.Register<global::GetDestinationAction>();
+        TaskRegistry.Register<global::GetFollowPosAction>();
+        TaskRegistry.Register<global::GetPosAction>();
+        TaskRegistry.Register<global::GetPosFromObjAction>();
     }
 }
