@@ -29,7 +29,7 @@ public static class BehaviourRegistration
                      typeof(ESnapType), typeof(SnapshotBase), typeof(DestroySnapshot), typeof(ActiveSnapshot),
                      typeof(PositionSnapshot), typeof(AnimatorSnapshot), typeof(NavMoveSnapshot), typeof(SplineMoveSnapshot),
                      typeof(SnapshotAgent), typeof(ENodeType), typeof(ObjectParam), typeof(SharedHuntable), typeof(StateHelper),
-                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction),
+                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction), typeof(BehaviourTrees.BehaviourStatus),
                      typeof(SnapshotAction), typeof(FinishAction), typeof(DelayAction), typeof(IntDictionary),
                  })
         {
