@@ -58,7 +58,7 @@ public sealed class GameContent : IFrameContent, IDisposable
         Raylib.DrawTextEx(font.Font, message, new System.Numerics.Vector2(16, 14), size, 1f, new Raylib_cs.Color(255, 120, 110, 255));
     }
 
-    /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); focus changes are passed on.</summary>
+    /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); the known keys are reported; focus changes are passed on.</summary>
     void FeedWindowInput()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -72,6 +72,7 @@ public sealed class GameContent : IFrameContent, IDisposable
         else pinch.Feed(wheel.Y, pointer, fingers);
         Input.SetFingers(fingers, Time.UnscaledDeltaTime);
         Input.SetPointer(pointer, left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle), new EVector2(wheel.X, wheel.Y));
+        Input.SetKeys(KeyCode.Known.Where(k => Raylib.IsKeyDown((KeyboardKey)k)));
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused)

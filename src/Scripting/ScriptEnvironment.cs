@@ -320,11 +320,36 @@ public sealed class ScriptEnvironment : IDisposable
     {
         var getter = new ClrFunction(engine, "get " + name, (_, _) =>
         {
-            var reference = TypeReference.CreateTypeReference(engine, type);
+            JsValue reference = WithStaticExtensionCalls(TypeReference.CreateTypeReference(engine, type), type);
             container.DefineOwnProperty(name, new PropertyDescriptor(reference, PropertyFlag.Enumerable));
             return reference;
         });
         container.DefineOwnProperty(name, new GetSetPropertyDescriptor(getter, JsValue.Undefined, enumerable: true, configurable: true));
+    }
+
+    /// <summary>
+    /// The engine calls a CLR extension method with the call's receiver as its first argument, so on the type itself
+    /// (<c>Helpers.NewX(v, 3)</c>) the type would be passed as <c>v</c>. For a static class that declares extension
+    /// methods the scripts get an object over the type instead, whose own functions of those names pass the first
+    /// argument as the receiver; every other member is still read through the type. A name that also has ordinary
+    /// overloads is left as the engine has it.
+    /// </summary>
+    JsValue WithStaticExtensionCalls(TypeReference reference, Type type)
+    {
+        if (!type.IsAbstract || !type.IsSealed || !type.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false)) return reference;
+        var facade = new JsObject(engine);
+        engine.Invoke(engine.Intrinsics.Object.Get("setPrototypeOf"), engine.Intrinsics.Object, [facade, reference]);
+        foreach (var group in type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static).GroupBy(m => m.Name, StringComparer.Ordinal))
+        {
+            if (!group.All(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false))) continue;
+            var method = reference.Get(group.Key);
+            if (!method.IsCallable()) continue;
+            var call = new ClrFunction(engine, group.Key, (_, args) =>
+                engine.Invoke(method, args.Length > 0 ? args[0] : JsValue.Undefined, args.Length > 1 ? args[1..] : []));
+            facade.FastSetProperty(group.Key, new PropertyDescriptor(call, PropertyFlag.NonEnumerable));
+        }
+
+        return facade;
     }
 
     void AddTimers()

@@ -84,6 +84,34 @@ public sealed class ProgramRunTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fresh save plays the tutorial as its first hunt, with nobody at the controls: its dialogs go on by themselves,
+    /// its meat comes in three pieces and the hunt completes as any other. The save keeps it done, so the next run on
+    /// the same data folder shows no tutorial and starts with an ordinary hunt.
+    /// </summary>
+    [Fact]
+    public void Headless_AFreshSavePlaysTheTutorialOnce()
+    {
+        string[] BundleLines()
+        {
+            var result = RunGame(["--headless", "--frames", "5400", "--data-dir", temp]);
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            return [.. result.Stderr.Split('\n').Where(l => l.StartsWith("[Log] [bundle] ", StringComparison.Ordinal)).Select(l => l["[Log] [bundle] ".Length..])];
+        }
+
+        var first = BundleLines();
+        int meat = Array.IndexOf(first, "tutorial meat: 3 pieces");
+        int done = Array.IndexOf(first, "guide: tutorial done");
+        int complete = Array.FindIndex(first, l => l.StartsWith("hunt complete: ground 0 uid 1001 ", StringComparison.Ordinal));
+        Assert.True(meat > 0 && done > meat && complete > done, string.Join("\n", first));
+        Assert.Contains("guide: step HuntGround.Creat goes on (no tap in 10 s)", first);
+        Assert.Contains(first, l => l.StartsWith("hunt: start ground 0 animal 1002 ", StringComparison.Ordinal));
+
+        var second = BundleLines();
+        Assert.DoesNotContain(second, l => l.StartsWith("guide:", StringComparison.Ordinal) || l.StartsWith("tutorial", StringComparison.Ordinal));
+        Assert.Contains(second, l => l.StartsWith("hunt complete: ground 0 uid 1001 ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void HelpAndBadInput_AnswerWithoutRunning()
     {
@@ -113,6 +141,9 @@ public sealed class ProgramRunTests : IDisposable
     public void Window_DrawsTheGroundsWithTheFiguresOnItAndTheMoney()
     {
         string shot = Path.Combine(temp, "shots", "window.png");
+        // A fresh save opens on the tutorial, whose mask dims the grounds: play it through headless first.
+        var tutorial = RunGame(["--headless", "--frames", "3000", "--data-dir", temp]);
+        Assert.Contains("[bundle] guide: tutorial done", tutorial.Stderr, StringComparison.Ordinal);
 
         var result = RunGame(["--frames", "40", "--screenshot", shot, "--data-dir", temp]);
 

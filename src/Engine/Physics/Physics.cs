@@ -100,6 +100,7 @@ public static class Physics
         return count;
     }
 
-    static bool Takes(Collider collider, int layerMask) =>
+    /// <summary>Whether a collider (3D or 2D) takes part in a query: enabled, on an active object, on a layer of the mask.</summary>
+    internal static bool Takes(SceneComponent collider, int layerMask) =>
         collider.IsActiveAndEnabled && (layerMask & (1 << (collider.SceneObject.Layer & 31))) != 0;
 }

@@ -14,6 +14,7 @@ public static class BehaviourRegistration
         ComponentRegistry.Register<Marrowick.BehaviorNode>();
         ComponentRegistry.Register<Marrowick.Behavior>();
         ComponentRegistry.Register<Marrowick.StateHelper>();
+        ComponentRegistry.Register<Marrowick.TestBehavior>();
         ComponentRegistry.Register<global::CheckTargetDirection>();
         ComponentRegistry.Register<global::ActorNodeComponent>();
         Marrowick.VehiclesTasks.RegisterComponents();
@@ -72,6 +73,8 @@ public static class BehaviourRegistration
         {
             registry.Register(type);
         }
+
+        foreach (var type in TutorialTasks.ScriptTypes) registry.Register(type);
 
         // Perception, traps, baits, dogs, and the rest of the movement and position tasks.
         foreach (var type in new[]

@@ -30,6 +30,12 @@ sealed class BehaviourFixture : IDisposable
     public const string HoldTree = """{ "name": "Hold", "root": { "type": "HoldTask" } }""";
 
     public BehaviourFixture(params (string Name, string Json)[] trees)
+        : this([], trees)
+    {
+    }
+
+    /// <summary>The fixture with a node for each of <paramref name="extraNodeTypes"/> as well.</summary>
+    public BehaviourFixture(string[] extraNodeTypes, params (string Name, string Json)[] trees)
     {
         TaskRegistry.Register<HoldTask>();
         HoldTask.Events.Clear();
@@ -40,6 +46,7 @@ sealed class BehaviourFixture : IDisposable
         var managerObject = new SceneObject("BTManager");
         Animals = Node(managerObject, "Animals");
         Customers = Node(managerObject, "Customers");
+        foreach (var type in extraNodeTypes) Node(managerObject, type);
         Manager = managerObject.AddComponent<BTManager>();
     }
 

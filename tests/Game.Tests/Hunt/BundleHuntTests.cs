@@ -5,12 +5,26 @@ using MyCommon;
 
 namespace Game.Tests.Hunt;
 
-/// <summary>The shipped bundle plays the hunts itself: it loads the grounds, starts a foot hunt and turns the reports into money.</summary>
+/// <summary>The shipped bundle plays the hunts itself: it loads the grounds, starts a foot hunt (on a fresh save the
+/// tutorial's) and turns the reports into money.</summary>
 [Collection("Global")]
 public sealed class BundleHuntTests
 {
     static string[] BundleLines(HuntFixture fx) =>
-        [.. fx.Log.Messages(LogType.Log).Where(m => m.StartsWith("[bundle] ", StringComparison.Ordinal) && !m.StartsWith("[bundle] start:", StringComparison.Ordinal))];
+        [.. fx.Log.Messages(LogType.Log).Where(m => m.StartsWith("[bundle] ", StringComparison.Ordinal) && !m.StartsWith("[bundle] start:", StringComparison.Ordinal) && !IsTutorial(m))];
+
+    static bool IsTutorial(string line) =>
+        line.StartsWith("[bundle] guide:", StringComparison.Ordinal) || line.StartsWith("[bundle] tutorial meat:", StringComparison.Ordinal);
+
+    static string[] TutorialLines(HuntFixture fx) => [.. fx.Log.Messages(LogType.Log).Where(IsTutorial)];
+
+    static void TapScreen(float x, float y)
+    {
+        Input.SetFingers([(0, new Vector2(x, y))], (float)HuntFixture.Step);
+        GameLoop.Step();
+        Input.SetFingers([], (float)HuntFixture.Step);
+        GameLoop.Step();
+    }
 
     [Fact]
     public void The_bundle_runs_a_foot_hunt_pays_its_value_in_coins_and_starts_the_next()
@@ -25,6 +39,14 @@ public sealed class BundleHuntTests
 
         // The player taps the piece farthest from the hunter once the meat has landed on its ring, before the
         // hunter (who takes the nearest first) gets there: the tap collects it and the money rises at once.
+        // The first dialog goes on at the player's taps: one completes the typing, the next closes it.
+        Frames.Until("the tutorial's first dialog", () => fx.Log.Contains("[bundle] guide: step HuntGround.Creat index 1"), 60 * 60, () => string.Join("\n", BundleLines(fx)));
+        foreach (int wait in new[] { 30, 60 })
+        {
+            for (int i = 0; i < wait; i++) GameLoop.Step();
+            TapScreen(Screen.Width / 2f, Screen.Height / 2f);
+        }
+
         Animal? deer = null;
         Frames.Until("the meat to lie out", () =>
         {
@@ -42,10 +64,7 @@ public sealed class BundleHuntTests
         var piece = deer!.meatObjs!.OrderByDescending(m => Vector3.Distance(m!.Transform.Position, hunter.Transform.Position)).First()!;
         int before = VxPrefs.GetInt("Money", 0);
         var at = Camera.Main!.WorldToScreenPoint(piece.Transform.Position);
-        Input.SetFingers([(0, new Vector2(at.x, at.y))], (float)HuntFixture.Step);
-        GameLoop.Step();
-        Input.SetFingers([], (float)HuntFixture.Step);
-        GameLoop.Step();
+        TapScreen(at.x, at.y);
         Assert.Equal("MeatObjClicked", piece.Name);
         Assert.InRange(VxPrefs.GetInt("Money", 0) - before, 26, 27);
         Assert.Equal(1, TSBridge.clickedMeatCount);
@@ -64,6 +83,26 @@ public sealed class BundleHuntTests
                 "[bundle] hunt complete: ground 0 uid 1001 share 1.0",
             ],
             BundleLines(fx));
+        // The first hunt of the fresh save was the tutorial's: the same hunt lines, and beside them its steps, each
+        // dialog going on by itself without a tap, the meat in three pieces and the block lifted by the player's tap.
+        Assert.Equal(
+            [
+                "[bundle] guide: the tutorial starts",
+                "[bundle] guide: step HuntGround.StartFollowAnimal index 11",
+                "[bundle] guide: step HuntGround.Creat index 1",
+                "[bundle] guide: step HuntGround.Creat goes on (tapped)",
+                "[bundle] guide: step HuntGround.FindAnimal index 2",
+                "[bundle] guide: step HuntGround.FindAnimal goes on (no tap in 10 s)",
+                "[bundle] guide: step HuntGround.Shot index 3",
+                "[bundle] guide: step HuntGround.EndFollowAnimal index 12",
+                "[bundle] tutorial meat: 3 pieces",
+                "[bundle] guide: first meat collected by the player, the block is lifted",
+                "[bundle] guide: step HuntGround.ShowLaughCircle index 4",
+                "[bundle] guide: tutorial done",
+            ],
+            TutorialLines(fx));
+        Assert.Equal(1, VxPrefs.GetInt("GuideHuntGroundDone", 0));
+
         // A deer is worth 100: the shot's fifth and three pieces of the rest (one tapped, two collected by the
         // hunter), paid in whole coins and saved.
         Assert.Equal(200, VxPrefs.GetInt("Money", 0));

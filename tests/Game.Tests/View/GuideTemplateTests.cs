@@ -76,4 +76,37 @@ public sealed class GuideTemplateTests : WidgetTestBase
         Assert.Equal("Hi <b>there</b>", obj.Transform.Find("Label/Dialog/Text")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.Equal("Ranger", obj.Transform.Find("Label/Dialog/NameArea/NameText")!.SceneObject.GetComponent<Text>()!.Content);
     }
+
+    [Fact]
+    public void Shipped_dialog_shows_a_3D_speaker_through_its_model_display()
+    {
+        ModelDisplayOnUi.ResetForTests();
+        string oldContent = Application.ContentPath;
+        Application.Configure(content: LaunchFixture.RepoContentPath);
+        try
+        {
+            using var log = new LogCapture();
+            var obj = EngineObject.Instantiate(Load("GuideHintDialog"), Canvas.Transform);
+            var dialog = obj.GetComponent<GuideHintDialogAnim>()!;
+            dialog.SetModel("Models/GuideSpeaker");
+            dialog.SetUp("Hello", "null", "Ranger", true);
+            Idle(20);
+            Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Error);
+
+            var people = obj.Transform.Find("Label/People")!.SceneObject;
+            var camera = obj.Transform.Find("Label/Camera")!.SceneObject.GetComponent<Camera>()!;
+            var model = Assert.Single(obj.Transform.Find("Label/Camera/Model")!.Children);
+            Assert.True(people.ActiveSelf);
+            Assert.False(obj.Transform.Find("Label/Portrait")!.SceneObject.ActiveSelf);
+            Assert.NotNull(camera.TargetTexture);
+            Assert.Same(camera.TargetTexture, people.GetComponent<RawImage>()!.Texture);
+            Assert.NotNull(model.SceneObject.GetComponent<MeshRenderer>());
+            Assert.Equal(1f, people.GetComponent<RawImage>()!.Color.a); // faded in
+        }
+        finally
+        {
+            Application.Configure(content: oldContent);
+            ModelDisplayOnUi.ResetForTests();
+        }
+    }
 }

@@ -58,6 +58,14 @@ public sealed class ModelDisplayTests : IDisposable
         Assert.Equal((512, 512, 24, RenderTextureFormat.ARGB32, true), (tex.Width, tex.Height, tex.Depth, tex.Format, tex.IsCreated));
         Assert.Equal(1.8f * (1080f / 2340f) / 0.5625f, first.GetComponent<Camera>()!.OrthographicSize, 4);
         Assert.Equal(1.477f, first.GetSize(), 3);
+
+        // Under a canvas scaled by half the model is half as big in the world, and so is the view.
+        var canvas = new SceneObject("Canvas");
+        canvas.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var scaled = Display();
+        scaled.Transform.SetParent(canvas.Transform, false);
+        GameLoop.Run(1);
+        Assert.Equal(1.477f * 0.5f, scaled.GetComponent<Camera>()!.OrthographicSize, 3);
     }
 
     [Fact]
@@ -101,6 +109,25 @@ public sealed class ModelDisplayTests : IDisposable
         Assert.Equal(expected, output.Pixels[0]);
         Assert.Equal(128, output.Pixels[1].a);
         if (withShader) Assert.Equal(display.grayScaleAmount, display.material!.GetFloat("_LuminosityAmount"));
+    }
+
+    [Fact]
+    public void The_camera_runs_the_greyscale_pass_over_its_texture_after_a_render()
+    {
+        var display = Display();
+        display.curShader = Shader.Find("Hidden/GrayScale");
+        display.Setup("Models/Deer", isUnlock: false);
+        var camera = display.GetComponent<Camera>()!;
+        camera.TargetTexture!.Clear(new Color32(200, 100, 0, 255)); // as the window leaves a rendered picture
+
+        camera.RunImagePasses();
+        Assert.Equal(new Color32(118, 118, 118, 255), camera.TargetTexture.Pixels[0]);
+
+        // A disabled display passes nothing over the picture.
+        camera.TargetTexture.Clear(new Color32(200, 100, 0, 255));
+        display.Enabled = false;
+        camera.RunImagePasses();
+        Assert.Equal(new Color32(200, 100, 0, 255), camera.TargetTexture.Pixels[0]);
     }
 
     [Fact]

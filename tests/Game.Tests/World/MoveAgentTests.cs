@@ -171,4 +171,36 @@ public sealed class MoveAgentTests : IDisposable
         person.MoveTo(new Vector3(2, 0, 2), "again", null);
         Assert.Null(person.waitArrive);
     }
+
+    [Fact]
+    public void The_click_debug_aid_sends_its_agent_to_the_point_under_the_pointer_and_logs_the_arrival()
+    {
+        Screen.SetSize(800, 600);
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(12, 30, 8);
+        camera.Transform.Rotation = Quaternion.Euler(90, 0, 0); // looking straight down
+        var floor = new SceneObject("Floor").AddComponent<BoxCollider>();
+        floor.Transform.Position = new Vector3(10, -0.5f, 10);
+        floor.Size = new Vector3(20, 1, 20);
+        var person = Actor<MoveAgent>(new Vector3(3, 0, 3));
+        person.SceneObject.AddComponent<MoveToClickPoint>();
+        using var log = new LogCapture();
+        MyCommon.ImmediateLines.Clear();
+
+        GameLoop.Step(); // no press
+        Assert.False(person.IsWalking);
+        Input.SetPointer(new Vector2(400, 300), true, false, false, Vector2.Zero);
+        GameLoop.Step();
+        Input.SetPointer(new Vector2(400, 300), false, false, false, Vector2.Zero);
+        var line = Assert.Single(MyCommon.ImmediateLines.Segments);
+        Assert.Equal((new Vector3(12, 30, 8), Color.Red), (line.From, line.Color));
+        Assert.True((line.To - new Vector3(12, 0, 8)).Magnitude < 1e-3f, $"hit at {line.To}");
+        Assert.True(person.IsWalking);
+
+        Assert.True(Steps(() => log.Messages(LogType.Error).Contains("到达点击")) > 0);
+        Assert.True((person.Transform.Position - new Vector3(12, 0, 8)).Magnitude < 0.5f);
+        Assert.Single(log.Messages(LogType.Error));
+        MyCommon.ImmediateLines.Clear();
+        Input.Reset();
+    }
 }

@@ -23,9 +23,12 @@ public sealed class NavPathFinderTests : IDisposable
     NavPathFinder Loaded()
     {
         var finder = new SceneObject("NavPathFinder").AddComponent<NavPathFinder>();
-        finder.Load(path => System.IO.File.Exists(Path.Combine(fx.Content, path)) ? System.IO.File.ReadAllText(Path.Combine(fx.Content, path)) : null);
+        finder.Load(ReadContent);
         return finder;
     }
+
+    string? ReadContent(string path) =>
+        System.IO.File.Exists(Path.Combine(fx.Content, path)) ? System.IO.File.ReadAllText(Path.Combine(fx.Content, path)) : null;
 
     [Fact]
     public void Shipped_files_load_with_nested_rank_lists_and_a_flagged_safe_point()
@@ -142,6 +145,43 @@ public sealed class NavPathFinderTests : IDisposable
         Assert.Equal(new Vector3(5, 0, 0.5f), finder.GetSafeAnglePosInCircleOfHg(0, 2, Vector3.Zero, 6f, 1f, Vector3.Right, 10f));
         var far = new Vector3(50, 0, 50);
         Assert.Equal(far, finder.GetSafeAnglePosInCircleOfHg(0, 2, far, 6f, 1f, Vector3.Right, 10f));
+    }
+
+    [Fact]
+    public void The_debug_harness_moves_its_angle_point_into_the_cone_from_the_target_on_each_space_press()
+    {
+        // Around the agent at (10, 0, 10): one point 2.7 ahead (+z, away from the target), one 2.7 behind; too near and too far ones.
+        fx.Write(File(0), Points((10, 0, 12.7f, 0), (10, 0, 7.3f, 0), (10, 0, 11, 0), (10, 0, 14, 0)));
+        var harness = new SceneObject("PathFinderTest").AddComponent<PathFinderTest>();
+        var angle = new SceneObject("AnglePoint").Transform;
+        angle.SetParent(harness.Transform, false);
+        new SceneObject("AvailablePoint").Transform.SetParent(harness.Transform, false);
+        harness.agent = new SceneObject("Agent").Transform;
+        harness.agent.Position = new Vector3(10, 0, 10);
+        harness.target = new SceneObject("Target").Transform;
+        harness.target.Position = new Vector3(10, 0, 0);
+        GameLoop.Step();
+        Assert.Same(angle, harness.AnglePoint);
+        Assert.Null(harness.RandomPose);
+        harness.finder = Loaded();
+        GameLoop.Step();
+        harness.finder.Load(ReadContent); // its own start loaded the packed files
+        Assert.Equal(Vector3.Zero, angle.Position); // no key: nothing moves
+        Input.SetKeys([KeyCode.Space]);
+        GameLoop.Step();
+        Assert.Equal(new Vector3(10, 0, 12.7f), angle.Position);
+
+        // Held, it does not move again; pressed anew with the target ahead, it turns round.
+        harness.target.Position = new Vector3(10, 0, 20);
+        Input.SetKeys([KeyCode.Space]);
+        GameLoop.Step();
+        Assert.Equal(new Vector3(10, 0, 12.7f), angle.Position);
+        Input.SetKeys([]);
+        GameLoop.Step();
+        Input.SetKeys([KeyCode.Space]);
+        GameLoop.Step();
+        Assert.Equal(new Vector3(10, 0, 7.3f), angle.Position);
+        Input.Reset();
     }
 
     [Fact]

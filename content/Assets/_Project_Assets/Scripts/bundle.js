@@ -275,6 +275,17 @@ var modules = {
         var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {}, counts: {}, helicopters: {} };
         exports.state = state;
 
+        // Who may choose a ground's next hunt instead of the plan: functions of the ground answering a hunt or nothing.
+        exports.plans = [];
+
+        function planOf(ground) {
+            for (var i = 0; i < exports.plans.length; i++) {
+                var chosen = exports.plans[i](ground);
+                if (chosen) return chosen;
+            }
+            return grounds.plan[ground].hunts[0];
+        }
+
         function onProfit(report) {
             var hunt = state.byUid[report.AnimalUid];
             var share = report.ProfitPercent;
@@ -299,15 +310,26 @@ var modules = {
                 setClickedMeat: function (count) { state.clickedMeat = count; return count; },
                 scriptStep: onScriptStep,
             });
+            require('./guide').install(exports, onKilled);
             SceneLoader.LoadScene(exports.SCENE, function () {
                 startHunt(0, 0);
                 // The customers of the posts, vehicles and helicopter arrive once the day is under way.
                 var specials = grounds.specialHunts();
                 for (var i = 0; i < specials.length; i++) {
-                    (function (s) { setTimeout(function () { startHunt(s.ground, s.index); }, SPECIAL_ARRIVAL * 1000); })(specials[i]);
+                    (function (s) { setTimeout(function () { arrive(s); }, SPECIAL_ARRIVAL * 1000); })(specials[i]);
                 }
             }, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
         };
+
+        // A special customer's first arrival; the tutorial keeps its ground to itself, so one of that ground comes after it.
+        function arrive(special) {
+            var guide = require('./guide');
+            if (guide.state.active && special.ground === guide.GROUND) {
+                setTimeout(function () { arrive(special); }, 1000);
+                return;
+            }
+            startHunt(special.ground, special.index);
+        }
 
         // The steps of the trees that the scripts take: seating the hunter on its vehicle and setting it down again.
         var scriptSteps = {
@@ -335,7 +357,8 @@ var modules = {
         // The foot hunt numbers its animals from 1001 and hunters from 2001; a special hunt numbers them by ground
         // and hunt, so that each kind's numbers stay its own.
         function startHunt(ground, index) {
-            var plan = grounds.plan[ground].hunts[index];
+            // The first hunt of a ground may be chosen by another module (the tutorial's, say).
+            var plan = index === 0 ? planOf(ground) : grounds.plan[ground].hunts[index];
             var rank = grounds.plan[ground].rank;
             var animalInfo = grounds.animal(ANIMAL_ID);
             var hunterInfo = grounds.hunter(HUNTER_ID);
@@ -376,6 +399,7 @@ var modules = {
             state.byUid[hunt.uid] = hunt;
             state.hunts++;
             log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid + (foot ? '' : ' ' + plan.kind));
+            if (plan.onStart) plan.onStart(hunt, animal, hunter);
 
             var a = new M.BehaviorInfo();
             a.player = animal;
@@ -449,6 +473,156 @@ var modules = {
             world.destroy(hunt.vehicleObj);
             setTimeout(function () { startHunt(hunt.ground, hunt.index); }, PAUSE_BETWEEN_HUNTS * 1000);
         }
+    },
+
+    // The tutorial of a fresh save: its first hunt, on ground 0, is the guide hunt. The guide trees report their
+    // steps here and wait while a step is paused; a step that shows a dialog stays paused until the player taps it,
+    // or goes on by itself after TAP_WAIT seconds. The first carcass comes in three pieces and the hunter stops after
+    // the first one until this module sees it collected and lifts the block. The last step saves the tutorial as done,
+    // and a save that has it done shows no tutorial again.
+    'game/guide': function (module, exports, require) {
+        var log = require('./log');
+        var M = Host.Marrowick;
+        var V = Host.Vx;
+        var B = M.TSBridge;
+        var T = M.EHuntType;
+        var VxPrefs = Host.MyCommon.VxPrefs;
+        var Actors = M.ActorObjects;
+        var DONE_KEY = 'GuideHuntGroundDone';
+        var TAP_WAIT = 10;
+        var GROUND = 0;
+        var SPEAKER = 'Ranger';
+
+        exports.DONE_KEY = DONE_KEY;
+        exports.TAP_WAIT = TAP_WAIT;
+        exports.GROUND = GROUND;
+
+        var GUIDES = { 1: 'HuntGround', 2: 'Tool', 3: 'Store', 4: 'GetAnimal' };
+        var STEPS = {
+            1: ['None', 'Creat', 'LookAround', 'ShowFindCircle', 'StartFollowAnimal', 'EndFollowAnimal', 'StartFollowHunter', 'StartEat', 'FindAnimal', 'Shot', 'ShowLaughCircle'],
+            2: ['None', 'Creat', 'Hide', 'ShowFruitCircle', 'Dead'],
+            4: ['None', 'Creat', 'HideInBush', '', 'Dead', 'StartFollowCustomer1', 'Collect'],
+        };
+
+        // What the hunting-ground tutorial does at its steps: a dialog that holds the step (and the object it
+        // highlights), or an action.
+        var HG_STEPS = {
+            Creat: { dialog: 'This is your hunter. He walks the ground until he sees an animal.', target: 'hunter' },
+            FindAnimal: { dialog: 'He has found a deer! Watch him aim and shoot.', target: 'animal' },
+            Shot: { action: function () { tagKill(); } },
+            EndFollowAnimal: { action: function () { countMeat(); } },
+            ShowLaughCircle: { action: function () { finish(); } },
+        };
+
+        var state = { active: false, started: false, clickedAtStart: 0, done: false, reached: {}, paused: {}, hunt: null, animal: null, hunter: null, onKilled: null };
+        exports.state = state;
+
+        function stepName(guide, step) { return (GUIDES[guide] || String(guide)) + '.' + ((STEPS[guide] || [])[step] || String(step)); }
+
+        function overlay() { return V.GuideObjectManager.GetInstance(); }
+
+        // The guide callbacks of the world's script bridge; they answer for every guide tree, tutorial or not.
+        function installCallbacks() {
+            B.GuidePauseAction = function (index) { return !!state.paused[index]; };
+            B.GuideStateAction = function (guide, step, index) { onStep(guide, step, index); };
+            B.GetGuideStateFunc = function (guide, step, index) { return !!state.reached[guide + ':' + step]; };
+            B.GetGuideStatePauseFunc = function (guide, step, index) { return !!state.paused[index] && state.paused[index].key === guide + ':' + step; };
+            B.CancleGuideStatePauesAction = function (guide, step, index) { goOn(index, 'cancelled'); };
+        }
+
+        function onStep(guide, step, index) {
+            var key = guide + ':' + step;
+            state.reached[key] = true;
+            log.info('guide: step ' + stepName(guide, step) + ' index ' + index);
+            var what = guide === 1 ? HG_STEPS[(STEPS[1] || [])[step]] : null;
+            if (!what) return;
+            if (what.action) what.action();
+            if (what.dialog) hold(index, key, what.dialog, what.target === 'animal' ? state.animal : state.hunter);
+        }
+
+        // Pauses the step behind a dialog over the highlighted actor; a tap, or the wait running out, lets it go on.
+        function hold(index, key, text, actor) {
+            var pause = { key: key };
+            state.paused[index] = pause;
+            var dialogObj = Actors.Instantiate('GuideHintDialog');
+            var dialog = V.GuideDialogs.Of(dialogObj);
+            if (dialog) {
+                dialog.SetUp(text, 'null', SPEAKER, false);
+                dialog.SetClickAction(function () { goOn(index, 'tapped'); });
+            }
+            var target = actor ? Actors.PathOf(Actors.ObjectOf(actor)) : '';
+            overlay().ShowHints(target, dialogObj);
+            overlay().Show();
+            setTimeout(function () { if (state.paused[index] === pause) goOn(index, 'no tap in ' + TAP_WAIT + ' s'); }, TAP_WAIT * 1000);
+        }
+
+        function goOn(index, why) {
+            var pause = state.paused[index];
+            if (!pause) return;
+            delete state.paused[index];
+            var parts = pause.key.split(':');
+            log.info('guide: step ' + stepName(+parts[0], +parts[1]) + ' goes on (' + why + ')');
+            overlay().ClearHints();
+            overlay().Hide();
+        }
+
+        // The tutorial's death display reports no kill: the scripts tag it themselves at the shot.
+        function tagKill() {
+            var a = state.animal;
+            if (a && state.onKilled) state.onKilled(a.HuntGroundId, a.Id, a.Uid);
+        }
+
+        function countMeat() {
+            var a = state.animal;
+            var pieces = a && a.meatObjs ? a.meatObjs.length : 0;
+            log.info('tutorial meat: ' + pieces + ' pieces');
+        }
+
+        function finish() {
+            if (state.done) return;
+            state.done = true;
+            state.active = false;
+            B.blockAfterCollectedFirstMeat = false;
+            VxPrefs.SaveInt(DONE_KEY, 1);
+            log.info('guide: tutorial done');
+        }
+
+        // Each frame while the block holds: the first piece collected, by the hunter or by the player's tap, lifts it.
+        function watch() {
+            if (!B.blockAfterCollectedFirstMeat) return;
+            var by = B.collectedFirstMeat ? 'the hunter' : B.clickedMeatCount > state.clickedAtStart ? 'the player' : null;
+            if (!by) return;
+            B.blockAfterCollectedFirstMeat = false;
+            log.info('guide: first meat collected by ' + by + ', the block is lifted');
+        }
+
+        // The plan of the guide hunt; the hunt module asks for it before each hunt.
+        function planFor(ground) {
+            if (!state.active || state.started || ground !== GROUND) return null;
+            state.started = true;
+            return {
+                kind: 'guide', animalType: 'Animal', animalTree: 'GuideAnimal', hunterType: 'Customer', hunterTree: 'GuideHunter',
+                huntType: T.GuideHuntGround,
+                onStart: function (hunt, animal, hunter) { state.hunt = hunt; state.animal = animal; state.hunter = hunter; },
+            };
+        }
+
+        // Installs the callbacks; on a save without the tutorial done, starts it: the block, the overlay, and the
+        // guide hunt as the first hunt of ground 0. `onKilled` tags the kill the tutorial display does not report.
+        exports.install = function (hunt, onKilled) {
+            installCallbacks();
+            state.onKilled = onKilled;
+            if (VxPrefs.GetInt(DONE_KEY, 0) !== 0) return;
+            state.active = true;
+            B.blockAfterCollectedFirstMeat = true;
+            B.collectedFirstMeat = false;
+            state.clickedAtStart = B.clickedMeatCount;
+            var canvas = Actors.LoadTemplate('GuideCanvas');
+            if (canvas) overlay().Init(canvas);
+            hunt.plans.push(planFor);
+            Host.MyCommon.ApplicationEvent.AddListener_OnUpdate(watch);
+            log.info('guide: the tutorial starts');
+        };
     },
 
     // The main screen: the localized main form, opened through the form loader, with the money label at the top

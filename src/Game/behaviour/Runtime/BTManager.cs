@@ -116,6 +116,7 @@ public sealed class BehaviorNode : SceneComponent
     readonly Dictionary<BehaviourTreeAsset, Stack<Behavior>> behaviorPool = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The behaviour type this node serves.</summary>
+    [BehaviorType]
     public string BehaviorType = string.Empty;
 
     /// <summary>The same as <see cref="CreateBehavior"/>.</summary>

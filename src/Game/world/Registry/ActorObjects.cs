@@ -26,6 +26,21 @@ public static class ActorObjects
     /// <summary>A new scene object from a template the caller holds, under <paramref name="parent"/> (the scene root when none).</summary>
     public static SceneObject InstantiateTemplate(ObjectTemplate template, Transform? parent) => EngineObject.Instantiate(template, parent);
 
+    /// <summary>The template <paramref name="templateName"/> itself, for parts that make their objects themselves (the
+    /// guide overlay); none (logged) when it does not load.</summary>
+    public static ObjectTemplate? LoadTemplate(string templateName) => Load(templateName);
+
+    /// <summary>The scene path of <paramref name="obj"/> from its root ("A/B/C"), as scene lookups by path take it;
+    /// the empty text for none.</summary>
+    public static string PathOf(SceneObject? obj)
+    {
+        if (!obj.Alive()) return string.Empty;
+        var names = new List<string>();
+        for (var t = obj.Transform; t.Alive(); t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
     public static Animal? GetAnimal(SceneObject? obj) => Component<Animal>(obj);
 
     public static Hunter? GetHunter(SceneObject? obj) => Component<Hunter>(obj);
