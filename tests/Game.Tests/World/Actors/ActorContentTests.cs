@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Templating;
-using Motion;
 using Game.Tests.Shell;
 using Marrowick;
+using Motion;
 
 namespace Game.Tests.Actors;
 
