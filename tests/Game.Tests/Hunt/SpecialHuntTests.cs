@@ -60,6 +60,9 @@ public sealed class SpecialHuntTests
     public void The_bundle_runs_the_special_hunts_beside_the_foot_hunt_and_each_kind_pays_its_kill()
     {
         using var fx = new HuntFixture(shippedBundle: true);
+        // The posts name the point they found, and the helicopter its landing, at error level.
+        fx.Scope.Tolerate(GetBunkerPosAction.BunkerTrace);
+        fx.Scope.Tolerate(HelicopterTimeLineController.CompleteMessage);
         string[] Bundle() => [.. fx.Log.Messages(LogType.Log).Where(m => m.StartsWith("[bundle] ", StringComparison.Ordinal))];
         bool Paid(int ground, int reason, string share) =>
             Bundle().Any(m => m.StartsWith($"[bundle] income: ground {ground} ", StringComparison.Ordinal) && m.Contains($" reason {reason} share {share}", StringComparison.Ordinal));

@@ -38,19 +38,10 @@ public sealed class VehiclesTaskTests : IDisposable
     readonly TaskHarness fx = new();
     int rank = 1;
 
-    public VehiclesTaskTests()
-    {
-        ProcessState.ResetAll();
-        Tweens.KillAll();
-        TSBridge.HuntGroundRank = _ => rank;
-    }
+    // The harness's scope resets the process state (tweens and paths included) when it opens and when it closes.
+    public VehiclesTaskTests() => TSBridge.HuntGroundRank = _ => rank;
 
-    public void Dispose()
-    {
-        Tweens.KillAll();
-        ProcessState.ResetAll();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     /// <summary>Starts <paramref name="root"/> for <paramref name="player"/> on <paramref name="ground"/>, with the shared
     /// scene object "Vehicle" holding <paramref name="vehicle"/>.</summary>

@@ -48,6 +48,7 @@ public sealed class ActorContentTests : IDisposable
     public void The_helicopter_rig_flies_each_of_its_flights_from_its_pad_and_back(int variant)
     {
         using var log = new LogCapture();
+        fx.Scope.ExpectLog(HelicopterTimeLineController.CompleteMessage); // the controller's error-level landing line
         var pad = new SceneObject("HG6") { Transform = { Position = new Vector3(1006f, 0f, 6f) } };
         var rig = EngineObject.Instantiate(ObjectTemplate.Parse(File.ReadAllText(Path.Combine(TestSupport.Repo.Content, "Assets", "_Project_Assets", "Prefabs", "Vehicles", "Helicopter.prefab"))), pad.Transform);
         var flight = rig.GetComponent<HelicopterTimeLineController>()!;
