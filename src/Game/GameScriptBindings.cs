@@ -61,7 +61,9 @@ public static class GameScriptBindings
             typeof(Time), null, nameof(Time.DeltaTime), nameof(Time.UnscaledDeltaTime), nameof(Time.GameTime),
             nameof(Time.RealtimeSinceStartup), nameof(Time.TimeScale), nameof(Time.FrameCount));
         registry.RegisterDeclared(typeof(PlayerPrefs));
-        registry.RegisterMembers(typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer));
+        registry.RegisterMembers(
+            typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer),
+            nameof(SceneObject.Find));
         registry.RegisterMembers(typeof(Text), null, nameof(Text.Content), nameof(Text.FontSize), nameof(Text.Alignment), nameof(Text.Color));
         registry.Register(typeof(TextAnchor));
         // A form's objects, for the scripts to reach its children; where a world object stands.

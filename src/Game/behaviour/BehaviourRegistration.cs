@@ -17,18 +17,20 @@ public static class BehaviourRegistration
         ComponentRegistry.Register<Marrowick.TestBehavior>();
         ComponentRegistry.Register<global::CheckTargetDirection>();
         ComponentRegistry.Register<global::ActorNodeComponent>();
+        Marrowick.VehiclesTasks.RegisterComponents();
         Marrowick.BehaviourTasks.Register();
     }
 
     public static void RegisterScripts(BindingRegistry registry)
     {
+        VehiclesTasks.RegisterScripts(registry);
         foreach (var type in new[]
                  {
                      typeof(Behavior), typeof(BehaviorInfo), typeof(BTManager), typeof(BehaviorNode),
                      typeof(ESnapType), typeof(SnapshotBase), typeof(DestroySnapshot), typeof(ActiveSnapshot),
                      typeof(PositionSnapshot), typeof(AnimatorSnapshot), typeof(NavMoveSnapshot), typeof(SplineMoveSnapshot),
                      typeof(SnapshotAgent), typeof(ENodeType), typeof(ObjectParam), typeof(SharedHuntable), typeof(StateHelper),
-                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction),
+                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction), typeof(BehaviourTrees.BehaviourStatus),
                      typeof(SnapshotAction), typeof(FinishAction), typeof(DelayAction), typeof(IntDictionary),
                  })
         {

@@ -164,7 +164,9 @@ public sealed class TaskBaseTests : IDisposable
 
         var trees = BehaviourTreeAsset.ParseAll(sources);
 
-        Assert.Equal(["AnimalBasic", "GuideAnimal", "GuideBait", "GuideHunter", "HunterNormal", "ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(
+            ["AnimalBasic", "BunkerHunt", "CarHunt", "GuideAnimal", "GuideBait", "GuideHunter", "HorseHunt", "HunterNormal", "PlaneHunt", "PlaneHunt7", "ScriptStep", "WaitThenFinish"],
+            trees.Select(t => t.Name).Order(StringComparer.Ordinal));
         Assert.Empty(log.Entries);
     }
 }

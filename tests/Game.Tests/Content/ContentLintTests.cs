@@ -73,6 +73,7 @@ public sealed class ContentLintTests : ProcessTest
         _ when name.EndsWith(".js", StringComparison.Ordinal) => text => new Acornima.Parser().ParseScript(text, name),
         _ when name.StartsWith("Resources/Navigation/", StringComparison.Ordinal) => text => NavMeshData.FromJson(text),
         _ when name.StartsWith("Resources/Animators/", StringComparison.Ordinal) => text => AnimatorController.FromJson(text),
+        _ when name.StartsWith("Resources/Timelines/", StringComparison.Ordinal) => text => Motion.TimelineJson.Read(text, name),
         _ when name.StartsWith("Resources/Models/", StringComparison.Ordinal) => text => Build(ObjectTemplate.Parse(text)),
         _ when name.StartsWith("Resources/Localization/", StringComparison.Ordinal) => text =>
             Assert.NotEmpty(Assert.IsType<LanguageData>(SaveHelper.LoadData<LanguageData>(text, isFile: false)).data),

@@ -60,7 +60,10 @@ var modules = {
     },
 
     // What the game knows of its grounds, animals and hunters. The plan of grounds lists the hunts each ground
-    // offers; a hunt names its behaviour types, trees and hunt type. Only the foot hunt runs so far.
+    // offers; a hunt names its behaviour types, trees and hunt type. The foot hunt and the hunts from a post, a
+    // vehicle or the helicopter run; a special hunt's tree is also its behaviour type, its deer grazes near where it
+    // is hunted (animalAt, within spread), and a vehicle hunt's vehicle comes from its template under the name its
+    // tree looks for.
     'game/grounds': function (module, exports) {
         var M = Host.Marrowick;
         var T = M.EHuntType;
@@ -69,17 +72,36 @@ var modules = {
             return { kind: 'foot', animalType: 'Animal', animalTree: 'AnimalBasic', hunterType: 'Customer', hunterTree: 'HunterNormal', huntType: T.Normal };
         }
 
-        // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers (for the later hunts).
-        // The rank opens the ground's walkable points; every ground is open to its full extent (rank 5) for now.
+        function special(kind, tree, huntType, animalAt, spread, extra) {
+            var hunt = { kind: kind, animalType: 'Animal', animalTree: 'AnimalBasic', hunterType: tree, hunterTree: tree, tree: tree, huntType: huntType, animalAt: animalAt, spread: spread };
+            for (var key in extra || {}) hunt[key] = extra[key];
+            return hunt;
+        }
+
+        // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers.
+        // The rank opens the ground's walkable points and picks the vehicle path, shell path and flight; every
+        // ground is open to its full extent (rank 5) for now.
         exports.plan = [
-            { ground: 0, rank: 5, hunts: [foot(), { kind: 'trap', huntType: T.Trap }, { kind: 'watchtower', tree: 'BunkerHunt', huntType: T.Watchtower }] },
+            { ground: 0, rank: 5, hunts: [foot(), { kind: 'trap', huntType: T.Trap }, special('watchtower', 'BunkerHunt', T.Watchtower, [21, 0, 10], 4)] },
             { ground: 1, rank: 5, hunts: [foot(), { kind: 'dog', tree: 'DogHunt', huntType: T.Dog }] },
-            { ground: 2, rank: 5, hunts: [foot(), { kind: 'tent', tree: 'BunkerHunt', huntType: T.Tent }] },
-            { ground: 3, rank: 5, hunts: [foot(), { kind: 'horseback', tree: 'HorseHunt', huntType: T.Horse }] },
-            { ground: 4, rank: 5, hunts: [foot(), { kind: 'car', tree: 'CarHunt', huntType: T.Car }] },
-            { ground: 5, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt', huntType: T.Plane }] },
-            { ground: 6, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt7', huntType: T.Plane }] },
+            { ground: 2, rank: 5, hunts: [foot(), special('tent', 'BunkerHunt', T.Tent, [416, 0, 12], 3)] },
+            { ground: 3, rank: 5, hunts: [foot(), special('horseback', 'HorseHunt', T.Horse, [622, 0, 9], 4, { vehicle: { template: 'Vehicles/Horse', name: 'HG3Horse' } })] },
+            { ground: 4, rank: 5, hunts: [foot(), special('car', 'CarHunt', T.Car, [836, 0, 10], 4, { vehicle: { template: 'Vehicles/Car', name: 'HG4Car' } })] },
+            { ground: 5, rank: 5, hunts: [foot(), special('helicopter', 'PlaneHunt', T.Plane, [1026, 0, 22], 8, { helicopter: { template: 'Vehicles/Helicopter', pad: 'Helicopters/HG6' } })] },
+            { ground: 6, rank: 5, hunts: [foot(), special('helicopter', 'PlaneHunt7', T.Plane, [1228, 0, 24], 8, { helicopter: { template: 'Vehicles/Helicopter', pad: 'Helicopters/HG7' } })] },
         ];
+
+        // The special hunts that run: each ground's hunt of a post, a vehicle or the helicopter.
+        exports.specialHunts = function () {
+            var list = [];
+            for (var g = 0; g < exports.plan.length; g++) {
+                var hunts = exports.plan[g].hunts;
+                for (var i = 0; i < hunts.length; i++) {
+                    if (hunts[i].animalAt) list.push({ ground: g, index: i, hunt: hunts[i] });
+                }
+            }
+            return list;
+        };
 
         exports.animals = {
             101: {
@@ -93,6 +115,9 @@ var modules = {
                 name: 'Hunter01', template: 'Hunters/Hunter01', speed: 3, moveAnimationSpeed: 1, gunSpeed: 3, escapeSpeed: 4,
                 huntRange: 12, chaseRange: 14, chaseAnimalSpeed: 4, aimTime: 1.5, pickSpeed: 3, pickTime: 1, bandageTime: 2, dizzTime: 2,
                 successRate: 0,
+                // From a post, a saddle, a car or the helicopter: the range and speed of each, and a quicker aim.
+                rangeInWatchtower: 15, rangeInTent: 15, rangeInHorse: 13, rangeInCar: 13, rangeInPlane: 30,
+                speedInHorse: 4, speedInCar: 5, speedInPlane: 3, vehicleAimTime: 1,
             },
         };
 
@@ -127,7 +152,9 @@ var modules = {
             B.GetHuntSuccessRate = function (ground) { return grounds.huntSuccessRate(ground); };
             B.QueryBloodFunc = function (id) { return grounds.animal(id).blood; };
 
-            // Hunters: one number for every hunt type until the hunt types bring their own.
+            B.HuntGroundRank = function (ground) { return grounds.plan[ground].rank; };
+
+            // Hunters: the foot numbers serve every hunt type that brings none of its own.
             function hunterNumber(key) { return function (ground, id) { return grounds.hunter(id)[key]; }; }
             B.HunterMoveAnimationSpeed = hunterNumber('moveAnimationSpeed');
             B.HunterSpeed = hunterNumber('speed');
@@ -141,20 +168,20 @@ var modules = {
             B.BandageTime = hunterNumber('bandageTime');
             B.DizzTime = hunterNumber('dizzTime');
             B.HuntRange = hunterNumber('huntRange');
-            B.HuntRangeInHorse = hunterNumber('huntRange');
-            B.HuntRangeInCar = hunterNumber('huntRange');
-            B.HuntRangeInPlane = hunterNumber('huntRange');
-            B.HuntRangeInWatchtower = hunterNumber('huntRange');
-            B.HuntRangeInTent = hunterNumber('huntRange');
-            B.HunterSpeedInHorse = hunterNumber('speed');
-            B.HunterSpeedInCar = hunterNumber('speed');
-            B.HunterSpeedInPlane = hunterNumber('speed');
+            B.HuntRangeInHorse = hunterNumber('rangeInHorse');
+            B.HuntRangeInCar = hunterNumber('rangeInCar');
+            B.HuntRangeInPlane = hunterNumber('rangeInPlane');
+            B.HuntRangeInWatchtower = hunterNumber('rangeInWatchtower');
+            B.HuntRangeInTent = hunterNumber('rangeInTent');
+            B.HunterSpeedInHorse = hunterNumber('speedInHorse');
+            B.HunterSpeedInCar = hunterNumber('speedInCar');
+            B.HunterSpeedInPlane = hunterNumber('speedInPlane');
             B.AimTime = hunterNumber('aimTime');
-            B.WatchtowerAimTime = hunterNumber('aimTime');
-            B.TentAimTime = hunterNumber('aimTime');
-            B.HorseAimTime = hunterNumber('aimTime');
-            B.CarAimTime = hunterNumber('aimTime');
-            B.PlaneAimTime = hunterNumber('aimTime');
+            B.WatchtowerAimTime = hunterNumber('vehicleAimTime');
+            B.TentAimTime = hunterNumber('vehicleAimTime');
+            B.HorseAimTime = hunterNumber('vehicleAimTime');
+            B.CarAimTime = hunterNumber('vehicleAimTime');
+            B.PlaneAimTime = hunterNumber('vehicleAimTime');
             B.HunterSuccessRate = function (id) { return grounds.hunter(id).successRate; };
             B.AimAnimation = function (weaponId) { return grounds.weapon(weaponId).aim; };
             B.ShotAnimation = function (weaponId) { return grounds.weapon(weaponId).shot; };
@@ -164,6 +191,7 @@ var modules = {
             B.AddAnimalProfitAction = function (report) { handlers.profit(report); };
             B.TagAnimalKilled = function (ground, id, uid) { handlers.killed(ground, id, uid); };
             B.NotifyAnimalDisappeared = function (ground, id, uid) { handlers.disappeared(ground, id, uid); };
+            B.TsScriptAction = function (name, task) { handlers.scriptStep(name, task); };
             B.GetClickedMeatCount = function (unused) { return handlers.clickedMeat(); };
             B.SetClickedMeatCount = function (count) { return handlers.setClickedMeat(count); };
 
@@ -194,6 +222,29 @@ var modules = {
         // Hunters come onto a ground at the middle of its west edge.
         exports.entry = function (ground) { return new E.Vector3(200 * ground + 1, 0, 12 + 2 * ground); };
 
+        // A vehicle from its template under a given name, at the position (its tree finds it by that name).
+        exports.spawnNamed = function (template, position, name) {
+            var obj = exports.spawn(template, position);
+            if (obj) obj.Name = name;
+            return obj;
+        };
+
+        // A helicopter rig under its pad node (where its tree finds it); one a pad, kept from flight to flight.
+        exports.helicopterOn = function (template, padPath) {
+            var pad = E.SceneObject.Find(padPath);
+            if (!pad) return null;
+            var rig = Actors.InstantiateAt(template, pad.Transform.Position, E.Quaternion.Identity, pad.Transform);
+            if (rig) rig.Name = 'Helicopter';
+            return rig;
+        };
+
+        // An actor onto a seat (a scene object or a node), and off it again onto the ground beside a vehicle.
+        exports.seat = function (actor, seat) { Actors.Seat(actor, seat); };
+        exports.unseatBeside = function (actor, vehicle) {
+            var p = vehicle ? vehicle.Transform.Position : actor.Transform.Position;
+            Actors.Unseat(actor, new E.Vector3(p.x + 1.8, 0, p.z));
+        };
+
         exports.coins = function (position, amount) {
             var text = '+' + Math.round(amount);
             Host.MyCommon.FloatingText.Show(new E.Vector3(position.x, position.y + 2.2, position.z), text, COIN_COLOUR);
@@ -216,10 +267,12 @@ var modules = {
         var HUNTER_ID = 201;
         var WEAPON_ID = 1;
         var PAUSE_BETWEEN_HUNTS = 1.5;
+        var SPECIAL_ARRIVAL = 30;
+        var BehaviourStatus = Host.BehaviourTrees.BehaviourStatus;
 
         exports.SCENE = AssetUtility.GetSceneAsset('HuntGrounds');
 
-        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {} };
+        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {}, counts: {}, helicopters: {} };
         exports.state = state;
 
         // Who may choose a ground's next hunt instead of the plan: functions of the ground answering a hunt or nothing.
@@ -255,80 +308,170 @@ var modules = {
                 disappeared: onDisappeared,
                 clickedMeat: function () { return state.clickedMeat; },
                 setClickedMeat: function (count) { state.clickedMeat = count; return count; },
+                scriptStep: onScriptStep,
             });
             require('./guide').install(exports, onKilled);
             SceneLoader.LoadScene(exports.SCENE, function () {
-                startHunt(0);
+                startHunt(0, 0);
+                // The customers of the posts, vehicles and helicopter arrive once the day is under way.
+                var specials = grounds.specialHunts();
+                for (var i = 0; i < specials.length; i++) {
+                    (function (s) { setTimeout(function () { arrive(s); }, SPECIAL_ARRIVAL * 1000); })(specials[i]);
+                }
             }, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
         };
 
-        function startHunt(ground) {
-            var plan = planOf(ground);
+        // A special customer's first arrival; the tutorial keeps its ground to itself, so one of that ground comes after it.
+        function arrive(special) {
+            var guide = require('./guide');
+            if (guide.state.active && special.ground === guide.GROUND) {
+                setTimeout(function () { arrive(special); }, 1000);
+                return;
+            }
+            startHunt(special.ground, special.index);
+        }
+
+        // The steps of the trees that the scripts take: seating the hunter on its vehicle and setting it down again.
+        var scriptSteps = {
+            SeatHunter: function (task) {
+                var seat = task.GetVariable('Seat') || task.GetVariable('Sit');
+                world.seat(task.Behavior.Info.player, seat);
+            },
+            UnseatHunter: function (task) {
+                world.unseatBeside(task.Behavior.Info.player, task.GetVariable('Vehicle') || task.GetVariable('Plane'));
+            },
+        };
+
+        function onScriptStep(name, task) {
+            var step = scriptSteps[name];
+            if (!step) {
+                log.error('no script step ' + name);
+                task.Status = BehaviourStatus.Failure;
+                return;
+            }
+            step(task);
+            task.Status = BehaviourStatus.Success;
+        }
+
+        // A hunt of the plan: its animal and its hunter, with the hunter's vehicle or helicopter when it has one.
+        // The foot hunt numbers its animals from 1001 and hunters from 2001; a special hunt numbers them by ground
+        // and hunt, so that each kind's numbers stay its own.
+        function startHunt(ground, index) {
+            // The first hunt of a ground may be chosen by another module (the tutorial's, say).
+            var plan = index === 0 ? planOf(ground) : grounds.plan[ground].hunts[index];
             var rank = grounds.plan[ground].rank;
             var animalInfo = grounds.animal(ANIMAL_ID);
             var hunterInfo = grounds.hunter(HUNTER_ID);
-            var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, animalDone: false, hunterDone: false };
+            var key = ground + ':' + index;
+            var count = state.counts[key] = (state.counts[key] || 0) + 1;
+            var foot = !plan.animalAt;
+            var uid = foot ? ++state.nextAnimalUid : 10000 + 1000 * ground + 100 * index + count;
+            var hunt = { ground: ground, index: index, plan: plan, foot: foot, uid: uid, hunterUid: foot ? ++state.nextHunterUid : specialHunterUid(ground, index),
+                share: 0, animalDone: false, hunterDone: false };
 
-            // The hunter comes in at the ground's edge; the animal grazes well out of its range, so it walks in first.
+            // The hunter comes in at the ground's edge; the foot hunt's animal grazes well out of its range, so it
+            // walks in first; a special hunt's animal grazes where that hunt is.
             var entry = world.entry(ground);
-            var hunterObj = world.spawn(hunterInfo.template, entry);
-            var hunter = world.hunterOf(hunterObj);
+            var hunter = spawnHunter(hunt);
             var finder = hunter ? hunter.Finder : null;
             if (!finder) {
                 log.error('no hunter or no point database on ground ' + ground + '; no hunt starts');
-                world.destroy(hunterObj);
+                world.destroy(hunt.hunterObj);
                 return;
             }
 
             finder.SetHgRank(ground, rank);
-            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2);
+            var animalPos = foot
+                ? finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2)
+                : finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, new Host.Engine.Vector3(plan.animalAt[0], plan.animalAt[1], plan.animalAt[2]), plan.spread, 0);
             var animal = world.animalOf(world.spawn(animalInfo.template, animalPos));
             if (!animal) {
                 log.error('no animal from ' + animalInfo.template + '; no hunt starts');
-                world.destroy(hunterObj);
+                world.destroy(hunt.hunterObj);
                 return;
             }
 
+            if (plan.helicopter && !state.helicopters[plan.helicopter.pad]) state.helicopters[plan.helicopter.pad] = world.helicopterOn(plan.helicopter.template, plan.helicopter.pad);
             animal.Uid = hunt.uid;
             animal.stars = 1;
-            // Its first search walk takes the hunter near the animal.
-            hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, hunterInfo.huntRange - 2, 5);
-            hunter.HuntEndTotalMinute = 1e9;
-            hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
-            hunt.hunterObj = hunterObj;
+            // Its first search walk takes a foot hunter near the animal.
+            if (foot) hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, hunterInfo.huntRange - 2, 5);
             state.byUid[hunt.uid] = hunt;
             state.hunts++;
-            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
+            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid + (foot ? '' : ' ' + plan.kind));
             if (plan.onStart) plan.onStart(hunt, animal, hunter);
 
-            var manager = M.BTManager.Instance;
             var a = new M.BehaviorInfo();
             a.player = animal;
             a.HuntGroundId = ground;
             a.AttributeId = ANIMAL_ID;
             a.EHGType = M.EHGType.Animals;
-            manager.StartBehavior(plan.animalType, plan.animalTree, a, function () { done(hunt, 'animal'); });
+            M.BTManager.Instance.StartBehavior(plan.animalType, plan.animalTree, a, function () { done(hunt, 'animal'); });
+            startHunter(hunt, hunter);
+        }
 
+        function specialHunterUid(ground, index) {
+            var key = 'hunter ' + ground + ':' + index;
+            state.counts[key] = (state.counts[key] || 0) + 1;
+            return 20000 + 1000 * ground + 100 * index + state.counts[key];
+        }
+
+        // The hunt's hunter at the ground's edge, with its vehicle when the hunt has one.
+        function spawnHunter(hunt) {
+            var entry = world.entry(hunt.ground);
+            hunt.hunterObj = world.spawn(grounds.hunter(HUNTER_ID).template, entry);
+            var vehicle = hunt.plan.vehicle;
+            if (vehicle) hunt.vehicleObj = world.spawnNamed(vehicle.template, entry, vehicle.name);
+            return world.hunterOf(hunt.hunterObj);
+        }
+
+        function startHunter(hunt, hunter) {
+            hunter.HuntEndTotalMinute = 1e9;
+            hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
             var h = new M.BehaviorInfo();
             h.player = hunter;
-            h.HuntGroundId = ground;
+            h.HuntGroundId = hunt.ground;
             h.AttributeId = HUNTER_ID;
             h.WeaponId = WEAPON_ID;
             h.EHGType = M.EHGType.Customers;
-            h.EHuntType = plan.huntType;
-            manager.StartBehavior(plan.hunterType, plan.hunterTree, h, function () { done(hunt, 'hunter'); });
+            h.EHuntType = hunt.plan.huntType;
+            M.BTManager.Instance.StartBehavior(hunt.plan.hunterType, hunt.plan.hunterTree, h, function () { done(hunt, 'hunter'); });
+        }
+
+        // Another hunter of a special hunt comes for the animal that got away from the last one.
+        function nextHunter(hunt) {
+            hunt.hunterDone = false;
+            hunt.hunterUid = specialHunterUid(hunt.ground, hunt.index);
+            var hunter = spawnHunter(hunt);
+            if (!hunter) {
+                log.error('no hunter on ground ' + hunt.ground + '; the animal ' + hunt.uid + ' stays unhunted');
+                return;
+            }
+
+            log.info('hunt: hunter ' + hunt.hunterUid + ' comes for animal ' + hunt.uid + ' on ground ' + hunt.ground + ' ' + hunt.plan.kind);
+            startHunter(hunt, hunter);
         }
 
         function done(hunt, who) {
             if (who === 'animal') hunt.animalDone = true;
             else hunt.hunterDone = true;
+            if (who === 'hunter' && !hunt.animalDone && !hunt.foot) {
+                // A hunter of a post, a vehicle or the helicopter leaves when its time or its ride is over, shot or no shot.
+                log.info('hunt: animal ' + hunt.uid + ' got away from hunter ' + hunt.hunterUid);
+                world.destroy(hunt.hunterObj);
+                world.destroy(hunt.vehicleObj);
+                setTimeout(function () { nextHunter(hunt); }, PAUSE_BETWEEN_HUNTS * 1000);
+                return;
+            }
+
             if (!hunt.animalDone || !hunt.hunterDone) return;
             state.completed++;
             log.info('hunt complete: ground ' + hunt.ground + ' uid ' + hunt.uid + ' share ' + format.share(hunt.share));
             delete state.byUid[hunt.uid];
-            // The hunter goes home; after a pause the next pair arrives.
+            // The hunter goes home (with its vehicle); after a pause the next pair arrives.
             world.destroy(hunt.hunterObj);
-            setTimeout(function () { startHunt(hunt.ground); }, PAUSE_BETWEEN_HUNTS * 1000);
+            world.destroy(hunt.vehicleObj);
+            setTimeout(function () { startHunt(hunt.ground, hunt.index); }, PAUSE_BETWEEN_HUNTS * 1000);
         }
     },
 
@@ -352,6 +495,7 @@ var modules = {
 
         exports.DONE_KEY = DONE_KEY;
         exports.TAP_WAIT = TAP_WAIT;
+        exports.GROUND = GROUND;
 
         var GUIDES = { 1: 'HuntGround', 2: 'Tool', 3: 'Store', 4: 'GetAnimal' };
         var STEPS = {

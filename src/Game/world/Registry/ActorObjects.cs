@@ -57,6 +57,38 @@ public static class ActorObjects
     /// <summary>The scene object of an actor (or any component).</summary>
     public static SceneObject? ObjectOf(SceneComponent? component) => component.Alive() ? component.SceneObject : null;
 
+    /// <summary>
+    /// Seats an actor on a vehicle: its node goes under the node of <paramref name="seat"/> (a scene object or a
+    /// component), at the seat's origin and facing as the seat does, so it rides along; its navigation agent is off
+    /// meanwhile, so the mesh does not pull it off the seat.
+    /// </summary>
+    public static void Seat(Huntable? actor, EngineObject? seat)
+    {
+        var node = seat switch
+        {
+            SceneObject obj when obj.Alive() => obj.Transform,
+            SceneComponent component when component.Alive() => component.Transform,
+            _ => null,
+        };
+        if (!actor.Alive() || node is null) return;
+        if (actor.GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
+        actor.Transform.SetParent(node, false);
+        actor.Transform.LocalPosition = Vector3.Zero;
+        actor.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Takes an actor off its vehicle: it stands at <paramref name="position"/> at the scene root, upright and
+    /// facing as it did, with its navigation agent on again.</summary>
+    public static void Unseat(Huntable? actor, Vector3 position)
+    {
+        if (!actor.Alive()) return;
+        float yaw = actor.Transform.EulerAngles.y;
+        actor.Transform.SetParent(null, true);
+        actor.Transform.Position = position;
+        actor.Transform.Rotation = Quaternion.Euler(0f, yaw, 0f);
+        if (actor.GetComponent<NavAgent>() is { } agent) agent.Enabled = true;
+    }
+
     static T? Component<T>(SceneObject? obj)
         where T : SceneComponent => obj.Alive() ? obj.GetComponent<T>() : null;
 

@@ -15,7 +15,7 @@ public abstract class PathsTest : ProcessTest
     protected static void Frames(int n) => TestSupport.Frames.Run(n);
 
     /// <summary>A registered path named <paramref name="name"/> through <paramref name="points"/>.</summary>
-    protected static WaypointPath MakePath(string name, params Vector3[] points)
+    internal static WaypointPath MakePath(string name, params Vector3[] points)
     {
         var obj = new SceneObject(name);
         foreach (var p in points)

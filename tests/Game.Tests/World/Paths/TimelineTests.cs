@@ -9,7 +9,7 @@ public sealed class TimelineTests : PathsTest
 {
     /// <summary>A flight of <paramref name="seconds"/>: the body moves along x, the rotor plays two clips of one
     /// display name, the gun track has no clips.</summary>
-    static TimelineAsset Flight(string name, float seconds) => new(name, [
+    internal static TimelineAsset Flight(string name, float seconds) => new(name, [
         new TransformTrack("Body", [new TimelineClip("Fly", 0f, seconds, new TransformKeys([new(0f, Vector3.Zero, null), new(seconds, new Vector3(seconds, 0f, 0f), null)]))]),
         new AnimationTrack("Rotor", [new TimelineClip("Spin", 0f, 1f, new AnimationStateClip("Fly")), new TimelineClip("Spin", 1f, 1f, new AnimationStateClip("Land"))]),
         new AnimationTrack("Gun", []),
