@@ -6,10 +6,10 @@ using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Mathematics;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Perfolizer.Mathematics.OutlierDetection;
 using Engine;
 using Microsoft.Data.Sqlite;
 using MyCommon;
+using Perfolizer.Mathematics.OutlierDetection;
 
 namespace Benchmarks;
 

@@ -34,6 +34,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Outline> foundOutlines = [];
     readonly List<Engine.Camera> cameras = [];
     readonly Engine.Camera[] oneCamera = new Engine.Camera[1];
+    readonly FigurePoses poses = new();
     readonly Dictionary<Engine.RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     Shader lit;
     Texture2D dot;
@@ -101,12 +102,20 @@ public sealed class SceneRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(font);
         EnsureModels();
         Collect();
+        poses.BeginFrame();
         Engine.Camera.GetAllEnabled(cameras);
         Engine.Camera? first = null;
         foreach (var cam in cameras)
         {
-            if (cam.TargetTexture is { } target) DrawIntoTexture(cam, target);
-            else first ??= cam;
+            if (cam.TargetTexture is { } target)
+            {
+                DrawIntoTexture(cam, target);
+                cam.RunImagePasses();
+            }
+            else
+            {
+                first ??= cam;
+            }
         }
 
         Raylib.ClearBackground(first is not null ? RenderColors.ToColor(first.BackgroundColor) : new RColor(40, 44, 52, 255));
@@ -259,8 +268,8 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawShape(ShapeRenderer s)
     {
-        var t = s.Transform;
-        var scale = EVector3.Scale(t.LossyScale, s.Size);
+        var t = poses.Place(s.Transform);
+        var scale = EVector3.Scale(t.Scale, s.Size);
         var centre = t.TransformPoint(s.Offset);
         DrawPrimitive(s.Shape, centre, t.Rotation, scale, RenderColors.ToColor(s.Color));
         if (s.Outline) DrawPrimitive(s.Shape, centre, t.Rotation, scale * 1.04f, RenderColors.ToColor(s.OutlineColor), wires: true);
@@ -304,7 +313,8 @@ public sealed class SceneRenderer : IDisposable
             }
             else if (r is ShapeRenderer s)
             {
-                DrawPrimitive(s.Shape, s.Transform.TransformPoint(s.Offset), s.Transform.Rotation, EVector3.Scale(s.Transform.LossyScale, s.Size) + EVector3.One * grow, color);
+                var t = poses.Place(s.Transform);
+                DrawPrimitive(s.Shape, t.TransformPoint(s.Offset), t.Rotation, EVector3.Scale(t.Scale, s.Size) + EVector3.One * grow, color);
             }
         }
 
@@ -312,17 +322,17 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary>Where a part of a mesh stands in the world; false for a part of zero size, which draws nothing.</summary>
-    static bool Place(MeshRendererBase m, MeshPart part, out EVector3 centre, out Quaternion rotation, out EVector3 scale)
+    /// <summary>Where a part of a mesh is drawn (its figure's pose included); false for a part of zero size, which draws nothing.</summary>
+    bool Place(MeshRendererBase m, MeshPart part, out EVector3 centre, out Quaternion rotation, out EVector3 scale)
     {
-        var t = m.Transform;
+        var t = poses.Place(m.Transform);
         centre = default;
         rotation = default;
         scale = default;
         if (part.Size == EVector3.Zero) return false;
         rotation = part.Rotation == EVector3.Zero ? t.Rotation : t.Rotation * Quaternion.Euler(part.Rotation);
         centre = t.TransformPoint(part.Offset);
-        scale = EVector3.Scale(t.LossyScale, part.Size);
+        scale = EVector3.Scale(t.Scale, part.Size);
         return true;
     }
 

@@ -14,6 +14,7 @@ namespace MyCommon;
 public static class GameScriptBindings
 {
     static readonly object Gate = new();
+    [ProcessLifetime("the default registry keeps what was registered into it")]
     static bool defaultRegistered;
 
     /// <summary>Registers everything with <see cref="BindingRegistry.Default"/> once per process.</summary>
@@ -60,11 +61,15 @@ public static class GameScriptBindings
             typeof(Time), null, nameof(Time.DeltaTime), nameof(Time.UnscaledDeltaTime), nameof(Time.GameTime),
             nameof(Time.RealtimeSinceStartup), nameof(Time.TimeScale), nameof(Time.FrameCount));
         registry.RegisterDeclared(typeof(PlayerPrefs));
-        registry.RegisterMembers(typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer));
+        registry.RegisterMembers(
+            typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer),
+            nameof(SceneObject.Find));
         registry.RegisterMembers(typeof(Text), null, nameof(Text.Content), nameof(Text.FontSize), nameof(Text.Alignment), nameof(Text.Color));
         registry.Register(typeof(TextAnchor));
-        // A form's objects, for the scripts to reach its children.
-        registry.RegisterMembers(typeof(Transform), null, nameof(Transform.Find), nameof(Transform.SceneObject));
+        // A form's objects, for the scripts to reach its children; where a world object stands.
+        registry.RegisterMembers(typeof(Transform), null, nameof(Transform.Find), nameof(Transform.SceneObject), nameof(Transform.Position));
+        // Removing an object the scripts made (a hunter who has gone home).
+        registry.RegisterMembers(typeof(EngineObject), null, nameof(EngineObject.Destroy));
     }
 
     static void RegisterFramework(BindingRegistry registry)

@@ -39,6 +39,8 @@ public static class Time
 {
     static float timeScale = 1f;
 
+    static Time() => ProcessState.Register(typeof(Time), Reset);
+
     /// <summary>Scaled seconds of the current frame.</summary>
     public static float DeltaTime { get; private set; }
 
@@ -46,7 +48,7 @@ public static class Time
     public static float UnscaledDeltaTime { get; private set; }
 
     // Sums are kept in double so long sessions do not lose precision; game code reads single precision.
-    static double gameTime, unscaledTime, levelLoadTime;
+    static double gameTime, unscaledTime, levelLoadTime, fixedTime;
 
     /// <summary>Scaled seconds since start-up.</summary>
     public static float GameTime => (float)gameTime;
@@ -69,6 +71,12 @@ public static class Time
     /// <summary>Frames completed since start-up.</summary>
     public static int FrameCount { get; private set; }
 
+    /// <summary>
+    /// The physics-step clock: scaled seconds counted in whole physics steps. It advances by <see cref="FixedDeltaTime"/>
+    /// as each step begins, so it stays within a step of <see cref="GameTime"/>; a frame that runs no step leaves it.
+    /// </summary>
+    public static float FixedTime => (float)fixedTime;
+
     /// <summary>Seconds of one physics step.</summary>
     public static float FixedDeltaTime { get; set; } = 0.02f;
 
@@ -90,6 +98,9 @@ public static class Time
         FrameCount++;
     }
 
+    /// <summary>Advances <see cref="FixedTime"/> by one physics step.</summary>
+    internal static void AdvanceFixedStep() => fixedTime += FixedDeltaTime;
+
     internal static void MarkLevelLoaded() => levelLoadTime = gameTime;
 
     /// <summary>Back to start-up values; used when a host or test starts a new world.</summary>
@@ -97,7 +108,7 @@ public static class Time
     {
         timeScale = 1f;
         DeltaTime = UnscaledDeltaTime = 0f;
-        gameTime = unscaledTime = levelLoadTime = 0;
+        gameTime = unscaledTime = levelLoadTime = fixedTime = 0;
         FrameCount = 0;
         FixedDeltaTime = 0.02f;
     }

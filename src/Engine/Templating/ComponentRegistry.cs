@@ -23,7 +23,9 @@ public sealed class NotInTemplateAttribute : Attribute
 /// </summary>
 public static class ComponentRegistry
 {
+    [ProcessLifetime("component types are registered from code: every run registers the same")]
     static readonly ConcurrentDictionary<string, Entry> ByName = new(StringComparer.Ordinal);
+    [ProcessLifetime("component types are registered from code: every run registers the same")]
     static readonly ConcurrentDictionary<Type, Entry> ByType = new();
 
     internal sealed record Entry(string Name, Type Type, Func<SceneComponent> Create, IReadOnlyList<Member> Members);
@@ -84,7 +86,11 @@ public static class ComponentRegistry
 public static class TemplateBuilder
 {
     static readonly JsonSerializerOptions ValueOptions = CreateValueOptions();
+    [ProcessLifetime("a cache of what each type is")]
     static readonly ConcurrentDictionary<Type, bool> ReferenceTypes = new();
+    static readonly ConcurrentDictionary<Type, bool> RecordTypes = new();
+
+    static TemplateBuilder() => ProcessState.RegisterInitialValues(typeof(TemplateBuilder));
 
     /// <summary>
     /// Resolves asset values of template fields ("asset:" followed by a path) to objects of the member's type;
@@ -178,8 +184,15 @@ public static class TemplateBuilder
 
             try
             {
-                if (node is JsonValue v && v.TryGetValue(out string? text) && text is not null && member.Type != typeof(string) && TryReference(text, member, component, pendingRefs, external))
+                if (node is JsonValue v && v.TryGetValue(out string? text) && text is not null && member.Type != typeof(string)
+                    && TryReference(text, member.Type, value => member.Set(component, value), pendingRefs, external))
                     continue;
+                if (IsRecordList(member.Type, out var recordType) && node is JsonArray records)
+                {
+                    member.Set(component, MakeList(member.Type, recordType, records.Select(n => BuildRecord(recordType, n, pendingRefs, external, objectName))));
+                    continue;
+                }
+
                 if (IsReferenceList(member.Type, out var elementType) && node is JsonArray arr && arr.All(n => n is JsonValue jv && jv.TryGetValue(out string? s) && s.StartsWith('@')))
                 {
                     var paths = arr.Select(n => n!.GetValue<string>()).ToArray();
@@ -196,27 +209,51 @@ public static class TemplateBuilder
         }
     }
 
-    static bool TryReference(string text, ComponentRegistry.Member member, SceneComponent component, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external)
+    static bool TryReference(string text, Type type, Action<object?> set, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external)
     {
-        if (text.StartsWith('@') && IsEngineReference(member.Type))
+        if (text.StartsWith('@') && IsEngineReference(type))
         {
-            pendingRefs.Add(root => member.Set(component, ResolvePath(root, text, member.Type)));
+            pendingRefs.Add(root => set(ResolvePath(root, text, type)));
             return true;
         }
 
         if (text.StartsWith('#') && external is not null && external.TryGetValue(text, out var value))
         {
-            member.Set(component, value);
+            set(value);
             return true;
         }
 
         if (text.StartsWith("asset:", StringComparison.Ordinal))
         {
-            member.Set(component, AssetResolver?.Invoke(text["asset:".Length..], member.Type));
+            set(AssetResolver?.Invoke(text["asset:".Length..], type));
             return true;
         }
 
         return false;
+    }
+
+    /// <summary>One record of a record list: its public fields from the JSON object's members, references included
+    /// (set once the whole object is built).</summary>
+    static object? BuildRecord(Type type, JsonNode? node, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external, string objectName)
+    {
+        if (node is not JsonObject fields) return null;
+        var record = Activator.CreateInstance(type)!;
+        foreach (var (key, value) in fields)
+        {
+            var field = type.GetField(key, BindingFlags.Instance | BindingFlags.Public);
+            if (field is null || field.IsInitOnly)
+            {
+                Log.Warning($"Template '{objectName}': {type.Name} has no field '{key}'.");
+                continue;
+            }
+
+            if (value is JsonValue v && v.TryGetValue(out string? text) && text is not null && field.FieldType != typeof(string)
+                && TryReference(text, field.FieldType, x => field.SetValue(record, x), pendingRefs, external))
+                continue;
+            field.SetValue(record, value.Deserialize(field.FieldType, ValueOptions));
+        }
+
+        return record;
     }
 
     static object? ResolvePath(SceneObject root, string text, Type type)
@@ -243,6 +280,19 @@ public static class TemplateBuilder
         else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) elementType = type.GetGenericArguments()[0];
         else return false;
         return IsEngineReference(elementType);
+    }
+
+    /// <summary>A list or array of records: instances of a class of our own (no engine object) with a public constructor
+    /// and a public field that references an engine object. Templates write each record as an object of its fields.</summary>
+    static bool IsRecordList(Type type, out Type elementType)
+    {
+        elementType = typeof(object);
+        if (type.IsArray) elementType = type.GetElementType()!;
+        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) elementType = type.GetGenericArguments()[0];
+        else return false;
+        return RecordTypes.GetOrAdd(elementType, static t =>
+            t.IsClass && !t.IsAbstract && t != typeof(string) && !IsEngineReference(t) && t.GetConstructor(Type.EmptyTypes) is not null
+            && t.GetFields(BindingFlags.Instance | BindingFlags.Public).Any(f => !f.IsInitOnly && IsEngineReference(f.FieldType)));
     }
 
     static object MakeList(Type listType, Type elementType, IEnumerable<object?> items)
@@ -344,6 +394,30 @@ public static class TemplateBuilder
             foreach (var item in items) arr.Add(CaptureValue(item, typeof(EngineObject), root, external));
             if (arr.All(n => n is JsonValue v && v.TryGetValue(out string? s) && s.StartsWith('@'))) return arr;
             return ExternalRef(value, external);
+        }
+
+        if (IsRecordList(type, out var recordType) && value is System.Collections.IEnumerable records)
+        {
+            // Each record as an object of its fields, so references into the copied tree point at the copy's own parts.
+            var arr = new JsonArray();
+            foreach (var record in records)
+            {
+                if (record is null)
+                {
+                    arr.Add(null);
+                    continue;
+                }
+
+                var fields = new JsonObject();
+                foreach (var field in recordType.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                {
+                    if (!field.IsInitOnly) fields[field.Name] = CaptureValue(field.GetValue(record), field.FieldType, root, external);
+                }
+
+                arr.Add(fields);
+            }
+
+            return arr;
         }
 
         if (!IsPlainData(type)) return ExternalRef(value, external);

@@ -16,6 +16,11 @@ public static class EngineComponents
         ComponentRegistry.Register<AimIK>();
         ComponentRegistry.Register<SphereCollider>();
         ComponentRegistry.Register<BoxCollider>();
+        ComponentRegistry.Register<Rigidbody>();
+        ComponentRegistry.Register<CircleCollider2D>();
+        ComponentRegistry.Register<BoxCollider2D>();
+        ComponentRegistry.Register<Rigidbody2D>();
+        ComponentRegistry.Register<SpriteRenderer>();
         ComponentRegistry.Register<NavMeshSurface>();
         ComponentRegistry.Register<NavAgent>();
         ComponentRegistry.Register<Animator>();

@@ -5,6 +5,9 @@ public enum UIDrawKind
 {
     Image,
     Text,
+
+    /// <summary>A <see cref="RawImage"/>: its <see cref="UIDrawItem.Texture"/> stretched over the rectangle.</summary>
+    RawImage,
     Other,
 }
 
@@ -24,7 +27,7 @@ public readonly record struct UIQuad(Vector2 LowerLeft, Vector2 UpperLeft, Vecto
 /// <summary>
 /// One graphic to draw: its screen rectangle (pixels, origin bottom left; the bounds of its corners), its four
 /// screen corners, its colour with the group alpha applied, the clip rectangle of the masks above it (null:
-/// unclipped) and what it shows.
+/// unclipped) and what it shows (a sprite, text runs or a render texture).
 /// </summary>
 public readonly record struct UIDrawItem(
     Graphic Graphic,
@@ -43,7 +46,8 @@ public readonly record struct UIDrawItem(
     string? FontName = null,
     int FontSize = 0,
     TextAnchor Alignment = TextAnchor.UpperLeft,
-    float LineSpacing = 1f);
+    float LineSpacing = 1f,
+    RenderTexture? Texture = null);
 
 /// <summary>One canvas batch with its items in draw order (first drawn first).</summary>
 public readonly record struct UIDrawCanvas(Canvas Canvas, RenderMode RenderMode, int SortingOrder, IReadOnlyList<UIDrawItem> Items);
@@ -101,6 +105,7 @@ public sealed class UIDrawList
             Text txt when txt.Runs.Count > 0 => new UIDrawItem(g, UIDrawKind.Text, w.ScreenRect, screenCorners, color, w.Clip,
                 TextRuns: txt.Runs, FontName: txt.FontName, FontSize: txt.FontSize, Alignment: txt.Alignment, LineSpacing: txt.LineSpacing),
             Text => null,
+            RawImage raw => new UIDrawItem(g, UIDrawKind.RawImage, w.ScreenRect, screenCorners, color, w.Clip, Texture: raw.Texture),
             _ => new UIDrawItem(g, UIDrawKind.Other, w.ScreenRect, screenCorners, color, w.Clip),
         };
     }

@@ -2,11 +2,13 @@ using Scripting;
 
 namespace MyCommon;
 
-/// <summary>The save store's script-visible types: preferences, save helpers, observable properties, save files.</summary>
+/// <summary>The save store's types: the cloud-save component for scenes; preferences, save helpers, observable properties
+/// and save files for the scripts.</summary>
 public static class StateRegistration
 {
     public static void RegisterComponents()
     {
+        Engine.Templating.ComponentRegistry.Register<SaveFileProcesser>();
     }
 
     public static void RegisterScripts(BindingRegistry registry)

@@ -40,12 +40,14 @@ public static class ViewRegistration
         ComponentRegistry.Register<global::RayManager>();
         ComponentRegistry.Register<global::RayPriority>();
         ComponentRegistry.Register<global::GLDraw>();
+        ComponentRegistry.Register<FloatingText>();
     }
 
     public static void RegisterScripts(BindingRegistry registry)
     {
         registry.RegisterMembers(typeof(UIAdapter), null, nameof(UIAdapter.Instance), nameof(UIAdapter.anchorMin), nameof(UIAdapter.anchorMax), nameof(UIAdapter.GetAnchor));
         registry.Register(typeof(UIBuilder));
+        registry.Register(typeof(FloatingText));
         registry.Register(typeof(VContent));
         registry.Register(typeof(VElement));
         registry.Register(typeof(QOMLevelUpVFX));
@@ -61,6 +63,7 @@ public static class ViewRegistration
         registry.Register(typeof(Vx.GuideHintUITargetAnimat));
         registry.Register(typeof(Vx.GuideHintDialogAnim));
         registry.Register(typeof(Vx.DialogHint));
+        registry.Register(typeof(Vx.GuideDialogs));
         registry.Register(typeof(DialogParams));
     }
 }

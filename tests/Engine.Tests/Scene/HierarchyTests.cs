@@ -2,7 +2,6 @@ using Engine.Templating;
 
 namespace Engine.Tests.Scene;
 
-[Collection("Global")]
 public sealed class HierarchyTests : WorldTest
 {
     [Theory]
@@ -99,6 +98,48 @@ public sealed class HierarchyTests : WorldTest
         var copy = EngineObject.Instantiate(under);
         Assert.Equal("Deer(Clone)(Clone)", copy.Name);
         Assert.Equal(Color.Blue, copy.GetComponent<ShapeRenderer>()!.Color);
+    }
+
+    public sealed class Anchor
+    {
+        public string Key = string.Empty;
+
+        public Transform? Root;
+    }
+
+    public sealed class Anchors : SceneComponent
+    {
+        public List<Anchor> Roots = [];
+    }
+
+    [Fact]
+    public void Records_with_references_point_at_the_parts_of_each_copy()
+    {
+        ComponentRegistry.Register<Anchors>();
+        var template = ObjectTemplate.Parse("""
+            { "name": "Hunter", "components": [ { "type": "Anchors", "fields": { "Roots": [
+                { "Key": "hand", "Root": "@Body/Hand" }, { "Key": "self", "Root": "@" }, { "Key": "none" } ] } } ],
+              "children": [ { "name": "Body", "children": [ { "name": "Hand" } ] } ] }
+            """);
+        var built = EngineObject.Instantiate(template);
+        var copy = EngineObject.Instantiate(built);
+        var outside = new SceneObject("outside");
+        built.GetComponent<Anchors>()!.Roots.Add(new Anchor { Key = "out", Root = outside.Transform });
+        var copyOfCopy = EngineObject.Instantiate(built);
+
+        foreach (var obj in new[] { built, copy, copyOfCopy })
+        {
+            var roots = obj.GetComponent<Anchors>()!.Roots;
+            Assert.Equal(["hand", "self", "none"], roots.Take(3).Select(r => r.Key));
+            Assert.Same(obj.Transform.Find("Body/Hand"), roots[0].Root);
+            Assert.Same(obj.Transform, roots[1].Root);
+            Assert.Null(roots[2].Root);
+        }
+
+        // A reference out of the copied tree stays the original's; the copy's list is its own.
+        Assert.Same(outside.Transform, copyOfCopy.GetComponent<Anchors>()!.Roots[3].Root);
+        Assert.NotSame(built.GetComponent<Anchors>()!.Roots, copyOfCopy.GetComponent<Anchors>()!.Roots);
+        Assert.Equal(3, copy.GetComponent<Anchors>()!.Roots.Count);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Engine.Tests.Scene;
 
-[Collection("Global")]
 public sealed class LifecycleTests : WorldTest
 {
     sealed class Probe : SceneComponent
@@ -51,6 +50,29 @@ public sealed class LifecycleTests : WorldTest
 
         GameLoop.Step(); // frame 2: the child starts then updates
         Assert.Equal(["wake", "enable", "start@2", "update@2"], spawned.Calls);
+    }
+
+    sealed class StepClock : SceneComponent
+    {
+        public readonly List<float> Seen = [];
+
+        protected override void FixedUpdate() => Seen.Add(Time.FixedTime);
+    }
+
+    [Fact]
+    public void The_physics_clock_counts_whole_steps_and_stops_with_game_time()
+    {
+        // Frames of 0.1 s and steps of 0.04 s: two steps in a frame, then three, as the remainder adds up.
+        Time.FixedDeltaTime = 0.04f;
+        var clock = new SceneObject("steps").AddComponent<StepClock>();
+        GameLoop.Run(2);
+        Assert.Equal([0.04f, 0.08f, 0.12f, 0.16f, 0.2f], clock.Seen.Select(t => MathF.Round(t, 4)));
+        Assert.Equal(0.2f, Time.FixedTime, 4);
+
+        Time.TimeScale = 0f;
+        GameLoop.Run(3);
+        Assert.Equal(0.2f, Time.FixedTime, 4);
+        Assert.Equal(5, clock.Seen.Count);
     }
 
     [Fact]
@@ -128,12 +150,11 @@ public sealed class LifecycleTests : WorldTest
     [Fact]
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
-        using var log = new LogCapture();
+        ExpectLog("boom");
         var bad = new SceneObject("bad").AddComponent<Probe>();
         bad.OnUpdate = _ => throw new InvalidOperationException("boom");
         var good = new SceneObject("good").AddComponent<Probe>();
         GameLoop.Step();
         Assert.Contains("update@1", good.Calls);
-        Assert.True(log.Contains("boom"));
     }
 }

@@ -26,6 +26,21 @@ public static class ActorObjects
     /// <summary>A new scene object from a template the caller holds, under <paramref name="parent"/> (the scene root when none).</summary>
     public static SceneObject InstantiateTemplate(ObjectTemplate template, Transform? parent) => EngineObject.Instantiate(template, parent);
 
+    /// <summary>The template <paramref name="templateName"/> itself, for parts that make their objects themselves (the
+    /// guide overlay); none (logged) when it does not load.</summary>
+    public static ObjectTemplate? LoadTemplate(string templateName) => Load(templateName);
+
+    /// <summary>The scene path of <paramref name="obj"/> from its root ("A/B/C"), as scene lookups by path take it;
+    /// the empty text for none.</summary>
+    public static string PathOf(SceneObject? obj)
+    {
+        if (!obj.Alive()) return string.Empty;
+        var names = new List<string>();
+        for (var t = obj.Transform; t.Alive(); t = t.Parent) names.Add(t.SceneObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
     public static Animal? GetAnimal(SceneObject? obj) => Component<Animal>(obj);
 
     public static Hunter? GetHunter(SceneObject? obj) => Component<Hunter>(obj);
@@ -41,6 +56,38 @@ public static class ActorObjects
 
     /// <summary>The scene object of an actor (or any component).</summary>
     public static SceneObject? ObjectOf(SceneComponent? component) => component.Alive() ? component.SceneObject : null;
+
+    /// <summary>
+    /// Seats an actor on a vehicle: its node goes under the node of <paramref name="seat"/> (a scene object or a
+    /// component), at the seat's origin and facing as the seat does, so it rides along; its navigation agent is off
+    /// meanwhile, so the mesh does not pull it off the seat.
+    /// </summary>
+    public static void Seat(Huntable? actor, EngineObject? seat)
+    {
+        var node = seat switch
+        {
+            SceneObject obj when obj.Alive() => obj.Transform,
+            SceneComponent component when component.Alive() => component.Transform,
+            _ => null,
+        };
+        if (!actor.Alive() || node is null) return;
+        if (actor.GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
+        actor.Transform.SetParent(node, false);
+        actor.Transform.LocalPosition = Vector3.Zero;
+        actor.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Takes an actor off its vehicle: it stands at <paramref name="position"/> at the scene root, upright and
+    /// facing as it did, with its navigation agent on again.</summary>
+    public static void Unseat(Huntable? actor, Vector3 position)
+    {
+        if (!actor.Alive()) return;
+        float yaw = actor.Transform.EulerAngles.y;
+        actor.Transform.SetParent(null, true);
+        actor.Transform.Position = position;
+        actor.Transform.Rotation = Quaternion.Euler(0f, yaw, 0f);
+        if (actor.GetComponent<NavAgent>() is { } agent) agent.Enabled = true;
+    }
 
     static T? Component<T>(SceneObject? obj)
         where T : SceneComponent => obj.Alive() ? obj.GetComponent<T>() : null;

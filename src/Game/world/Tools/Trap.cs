@@ -1,10 +1,13 @@
+using System.Collections;
 using Engine;
 using Marrowick;
 using Scripting;
 
 /// <summary>
 /// A trap or bait placed on a ground by a hunter. Once ready it waits up to 50 s from its start for an animal; an
-/// attracted animal walks to it, and a trap kills it while a bait feeds it until the hunter shoots.
+/// attracted animal walks to it, and a trap kills it while a bait feeds it until the hunter shoots. Each frame a
+/// ready trap without an animal takes the first animal of its ground, in list order, that may take it. For its
+/// first second it settles under physics; then its body is made kinematic and it stays where it lies.
 /// </summary>
 [ScriptVisible]
 public class Trap : Huntable
@@ -32,9 +35,55 @@ public class Trap : Huntable
     /// <summary>The trap is set and may attract.</summary>
     public bool Ready;
 
+    /// <summary>How long the trap settles under physics after its start, seconds of game time.</summary>
+    internal const float SettleSeconds = 1f;
+
     Hunter? hunter;
     Animal? target;
     internal Animator? animator;
+    internal Rigidbody? rigidbody;
+
+    protected override void Start()
+    {
+        curTime = 0f;
+        animator = GetComponentInChildren<Animator>(true);
+        rigidbody = GetComponentInChildren<Rigidbody>(true);
+        StartRoutine(FreezeAfterSettling());
+    }
+
+    IEnumerator FreezeAfterSettling()
+    {
+        yield return new WaitSeconds(SettleSeconds);
+        if (rigidbody.Alive()) rigidbody.IsKinematic = true;
+    }
+
+    protected override void Update()
+    {
+        // The waiting time counts from the trap's start, not from the moment it was made ready.
+        curTime += Time.DeltaTime;
+        if (GetTrapState() != ETrapState.NoTarget) return;
+        // The tool tutorial attracts its animal through its own task.
+        if (behaviorInfo is not { } info || info.EHuntType == EHuntType.GuideTool) return;
+        if (FirstEligible(HuntGroundContainer.GetSceneObjects(EHGType.Animals, info.HuntGroundId)) is { } animal) SetTarget(animal);
+    }
+
+    /// <summary>The first animal of <paramref name="animals"/>, in list order, that may take the trap: not marked, not
+    /// born in a box, nearer than <see cref="HuntRange"/>, looking for food, out of its escape cooldown and of a kind
+    /// the trap takes. The first eligible one wins, not the nearest.</summary>
+    internal Animal? FirstEligible(List<Huntable> animals)
+    {
+        var pos = Transform.Position;
+        foreach (var entry in animals)
+        {
+            if (entry is not Animal animal || !animal.Alive()) continue;
+            if (animal.IsMarked || animal.IsBornInBox) continue;
+            if (!(Vector3.Distance(pos, animal.Transform.Position) < HuntRange)) continue;
+            if (animal.State != AnimalState.LookForFood || animal.IsEscapeRunCooldown) continue;
+            if (CheckTrapAndAnimalType(animal)) return animal;
+        }
+
+        return null;
+    }
 
     /// <summary>The hunter who placed the trap (the player of its start record when that is a hunter), cached.</summary>
     public Hunter? Hunter

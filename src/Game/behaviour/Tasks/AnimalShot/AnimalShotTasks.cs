@@ -1,3 +1,5 @@
+using BehaviourTrees;
+
 namespace Marrowick;
 
 /// <summary>Behaviour tasks of animals reacting to shots.</summary>
@@ -6,5 +8,8 @@ public static class AnimalShotTasks
     /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
+        TaskRegistry.Register<global::TakeGunshotAction>();
+        TaskRegistry.Register<global::TakeOtherShotAction>();
+        TaskRegistry.Register<global::TakeTrapDeathAction>();
     }
 }

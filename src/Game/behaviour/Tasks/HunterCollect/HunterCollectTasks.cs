@@ -1,3 +1,5 @@
+using BehaviourTrees;
+
 namespace Marrowick;
 
 /// <summary>Behaviour tasks of hunter collection.</summary>
@@ -6,5 +8,7 @@ public static class HunterCollectTasks
     /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
+        TaskRegistry.Register<global::GetCollectBodyAction>();
+        TaskRegistry.Register<global::CollectDeadAnimalAction>();
     }
 }

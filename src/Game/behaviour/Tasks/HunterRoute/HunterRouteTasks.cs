@@ -1,3 +1,5 @@
+using BehaviourTrees;
+
 namespace Marrowick;
 
 /// <summary>Behaviour tasks of hunter route.</summary>
@@ -6,5 +8,9 @@ public static class HunterRouteTasks
     /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
+        TaskRegistry.Register<global::InitHunterAction>();
+        TaskRegistry.Register<global::GetHunterMoveAnimationNameAction>();
+        TaskRegistry.Register<global::GetHunterEnterHuntGroundTime>();
+        TaskRegistry.Register<global::HunterCheckLeaveHgAction>();
     }
 }

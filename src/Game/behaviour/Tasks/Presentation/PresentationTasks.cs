@@ -1,3 +1,5 @@
+using BehaviourTrees;
+
 namespace Marrowick;
 
 /// <summary>Behaviour tasks of presentation.</summary>
@@ -6,5 +8,10 @@ public static class PresentationTasks
     /// <summary>Registers every task of the family with the tree runtime.</summary>
     public static void Register()
     {
+        TaskRegistry.Register<global::CreateSceneObjectAction>();
+        TaskRegistry.Register<global::PlayAnimationAction>();
+        TaskRegistry.Register<global::ShowWorldUIAction>();
+        TaskRegistry.Register<global::ShowSmokeAction>();
+        TaskRegistry.Register<global::ShowMissAction>();
     }
 }
