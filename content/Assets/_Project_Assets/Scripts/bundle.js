@@ -86,6 +86,11 @@ var modules = {
                 name: 'Deer', template: 'Animals/Deer', value: 100, blood: 1, meatModel: 'Animals/meat/Meat01', meatCount: 3,
                 wanderSpeed: 1.5, eatsMeat: false, fightBackRate: 0.1, gunShotMoneyRate: 0.2, collectBodyMoneyRate: 0.8, clickSpeedupMul: 1.5,
             },
+            // A boar takes two hits.
+            102: {
+                name: 'Boar', template: 'Animals/Boar', value: 150, blood: 2, meatModel: 'Animals/meat/Meat01', meatCount: 4,
+                wanderSpeed: 1.2, eatsMeat: false, fightBackRate: 0.2, gunShotMoneyRate: 0.2, collectBodyMoneyRate: 0.8, clickSpeedupMul: 1.5,
+            },
         };
 
         exports.hunters = {
@@ -94,14 +99,22 @@ var modules = {
                 huntRange: 12, chaseRange: 14, chaseAnimalSpeed: 4, aimTime: 1.5, pickSpeed: 3, pickTime: 1, bandageTime: 2, dizzTime: 2,
                 successRate: 0,
             },
+            // The day's customers: a shorter range, so they walk their go-to points to find game.
+            202: {
+                name: 'Hunter02', template: 'Hunters/Hunter01', speed: 2.6, moveAnimationSpeed: 1, gunSpeed: 3, escapeSpeed: 4,
+                huntRange: 7, chaseRange: 10, chaseAnimalSpeed: 4, aimTime: 2, pickSpeed: 3, pickTime: 1, bandageTime: 2, dizzTime: 2,
+                successRate: 0.1,
+            },
         };
 
         exports.weapons = {
             1: { aim: 'AimGun', shot: 'ShotGun', effect: 'Effect/WeaponEffect/GunShot' },
         };
 
-        // Every ground hits with certainty for now: the hunter's own rate adds nothing.
-        exports.huntSuccessRate = function (ground) { return 1; };
+        // The chance that a shot hits, by ground: ground 0 hits with certainty, the day's grounds miss now and then.
+        // The hunter's own rate adds to it.
+        exports.hitRates = [1, 0.7, 0.7, 0.75, 0.75, 0.8, 0.8];
+        exports.huntSuccessRate = function (ground) { return exports.hitRates[ground] === undefined ? 1 : exports.hitRates[ground]; };
 
         exports.animal = function (id) { return exports.animals[id] || exports.animals[101]; };
         exports.hunter = function (id) { return exports.hunters[id] || exports.hunters[201]; };
@@ -233,7 +246,13 @@ var modules = {
                 ' share ' + format.share(share) + ' total ' + format.share(hunt ? hunt.share : share));
         }
 
-        function onKilled(ground, id, uid) { log.info('kill: ground ' + ground + ' id ' + id + ' uid ' + uid); }
+        // Others who hear of every kill (the day counts its customers' kills).
+        exports.killListeners = [];
+
+        function onKilled(ground, id, uid) {
+            log.info('kill: ground ' + ground + ' id ' + id + ' uid ' + uid);
+            for (var i = 0; i < exports.killListeners.length; i++) exports.killListeners[i](ground, id, uid);
+        }
 
         function onDisappeared(ground, id, uid) { log.info('disappeared: uid ' + uid); }
 
@@ -347,6 +366,374 @@ var modules = {
         };
     },
 
+    // The day's clock: game minutes since midnight, one game minute per second of game time. The world's leave
+    // check reads it through the bridge; the day's arrivals and stays are counted on it.
+    'game/clock': function (module, exports) {
+        var Time = Host.Engine.Time;
+        var B = Host.Marrowick.TSBridge;
+
+        // The grounds' day begins at 06:00.
+        exports.DAY_START = 6 * 60;
+
+        exports.now = function () { return exports.DAY_START + Time.GameTime; };
+
+        // "hh:mm" of a game minute.
+        exports.text = function (minute) {
+            var m = Math.floor(minute) % (24 * 60);
+            var h = Math.floor(m / 60);
+            var mm = m % 60;
+            return (h < 10 ? '0' : '') + h + ':' + (mm < 10 ? '0' : '') + mm;
+        };
+
+        exports.install = function () {
+            B.HuntCurrentTotalMinute = function (ground) { return exports.now(); };
+        };
+    },
+
+    // The world's display requests drawn as world UI: each request takes an element of its kind from a pool (or makes
+    // one), shows it over its anchor, and gives it back when it has closed. Timed displays report their end to the
+    // world when their time is up; the hunter's aim circle ends through the hunter, which closes it. The first
+    // request of each kind is logged, and the counts when the script host stops.
+    'game/worldui': function (module, exports, require) {
+        var log = require('./log');
+        var E = Host.Engine;
+        var M = Host.Marrowick;
+        var B = M.TSBridge;
+        var Element = Host.WorldUIElement;
+        var UIBuilder = Host.MyCommon.UIBuilder;
+        var LAYER_ORDER = -50;
+        var POOL_SPACE = 64;
+        var BLOOD_OFFSET = new E.Vector3(0, 0.35, 0);
+        var NO_OFFSET = E.Vector3.Zero;
+        var WORDS = {
+            Anger: 'Grr!', Deer: 'Deer?', Fruit: 'Fruit', Full: 'Full', Laugh: 'Ha!', Surprise: '!?', NoAnimals: 'None',
+            NoBow: 'No bow', Dizziness: '@_@', PickUp: 'Pick up', Shooting: 'Aim', Treat: 'Treat',
+        };
+
+        var layer = null;
+        var pools = {};
+        var owners = [];
+        var bloodBars = [];
+        var counts = {};
+        exports.counts = counts;
+
+        function word(icon) { return icon && WORDS[icon] !== undefined ? WORDS[icon] : (icon || ''); }
+
+        function count(kind, detail) {
+            if (!counts[kind]) {
+                counts[kind] = 0;
+                log.info('ui: first ' + kind + (detail ? ' ' + detail : ''));
+            }
+            counts[kind]++;
+        }
+
+        function ensureLayer() {
+            if (layer === null || !layer.Transform) layer = UIBuilder.CreateCanvas('WorldUI', LAYER_ORDER);
+            return layer;
+        }
+
+        // An element of the kind, shown over the anchor (or at a world point when no anchor is given).
+        function take(kind, anchor, offset) {
+            var pool = pools[kind] || (pools[kind] = []);
+            var entry = pool.length > 0 ? pool.pop() : { kind: kind, el: Element.Create(ensureLayer(), kind) };
+            entry.free = false;
+            if (anchor) entry.el.Show(anchor, offset || NO_OFFSET);
+            else entry.el.ShowAt(offset);
+            entry.el.Follow.onTargetNullEvent = function () { give(entry); };
+            return entry;
+        }
+
+        // Closes the element; once it has shrunk away it waits in its pool.
+        function give(entry) {
+            if (!entry || entry.free) return;
+            entry.free = true;
+            entry.el.onClosed = function () {
+                var pool = pools[entry.kind];
+                if (pool.length < POOL_SPACE) pool.push(entry);
+                else E.EngineObject.Destroy(entry.el.SceneObject);
+            };
+            entry.el.Close();
+        }
+
+        // A timed element: the fill runs for the time, then the end is reported and the element closes.
+        function timed(entry, seconds, onEnd) {
+            entry.el.onFilled = function () {
+                if (onEnd) onEnd();
+                give(entry);
+            };
+            entry.el.RunFill(seconds);
+        }
+
+        function ownerOf(anchor) {
+            for (var i = 0; i < owners.length; i++) {
+                if (owners[i].point === anchor) return owners[i];
+            }
+            return null;
+        }
+
+        // A hunter whose aim circles the scripts close: the hunter hands its close action with each circle.
+        exports.adopt = function (hunter, obj) {
+            var owner = { hunter: hunter, point: obj.Transform.Find('Root/Point'), circle: null };
+            owner.closer = function () {
+                if (owner.circle) give(owner.circle);
+                owner.circle = null;
+            };
+            hunter.closeCircleAction = owner.closer;
+            owners.push(owner);
+            return owner;
+        };
+
+        // The hunter has gone: its circle closes and it is forgotten.
+        exports.release = function (hunter) {
+            for (var i = 0; i < owners.length; i++) {
+                if (owners[i].hunter !== hunter) continue;
+                hunter.CloseCircleUI();
+                owners[i].closer();
+                owners.splice(i, 1);
+                return;
+            }
+        };
+
+        exports.install = function () {
+            B.CircleAction = function (param) {
+                count('CircleAction', 'time ' + param.Time.toFixed(2));
+                var entry = take('Circle', param.Follow, param.Offset);
+                entry.el.SetText('');
+                var owner = ownerOf(param.Follow);
+                if (owner) owner.circle = entry;
+                timed(entry, param.Time, function () {
+                    param.Finish('');
+                    if (!owner) return;
+                    // The hunter closes its circle (through the close action it handed over) and forgets the request.
+                    owner.hunter.CloseCircleUI();
+                    owner.hunter.closeCircleAction = owner.closer;
+                });
+            };
+            B.CircleIconAction = function (param) {
+                count('CircleIconAction', param.IconType);
+                var entry = take('Circle', param.Follow, param.Offset);
+                entry.el.SetText(word(param.IconType));
+                timed(entry, param.Time, function () { param.Finish(''); });
+            };
+            B.ProgressBarAction = function (param) {
+                count('ProgressBarAction', param.Emo);
+                var entry = take('Bar', param.Follow, NO_OFFSET);
+                entry.el.SetColors(new E.Color(1, 1, 1, 1), new E.Color(0, 0, 0, 1));
+                entry.el.SetText(word(param.Emo));
+                timed(entry, param.Time, function () { param.Finish(); });
+            };
+            B.EmotionAction = function (param) {
+                count('EmotionAction', param.Emo);
+                var entry = take('Bubble', param.Follow, NO_OFFSET);
+                entry.el.SetText(word(param.Emo));
+                entry.el.SetBackground(param.showBg);
+                timed(entry, param.Time, function () { param.Finish(); });
+            };
+            B.ShowSmoke = function (position) {
+                count('ShowSmoke');
+                var entry = take('Bubble', null, new E.Vector3(position.x, position.y + 0.6, position.z));
+                entry.el.SetText('~ ~ ~');
+                entry.el.SetBackground(true);
+                timed(entry, 1.2, null);
+            };
+            B.CustomStrUiAction = function (text, colour, outline, anchor) {
+                count('CustomStrUiAction', text);
+                var entry = take('Label', anchor, NO_OFFSET);
+                entry.el.Follow.SetTranslationIncrementExtra('MoneyUI');
+                entry.el.SetText(text);
+                entry.el.SetColors(colour, outline);
+                timed(entry, 1.2, null);
+            };
+            B.LockAnimalAction = function (anchor, animal) {
+                count('LockAnimalAction');
+                var entry = take('Lock', anchor, NO_OFFSET);
+                animal.OnCloseLockUI = function () {
+                    animal.OnCloseLockUI = null;
+                    give(entry);
+                };
+            };
+            B.BloodProgressAction = function (operation, anchor, max, current) {
+                var i;
+                if (operation === 1) {
+                    count('BloodProgressAction', 'show ' + current + '/' + max);
+                    var entry = take('Bar', anchor, BLOOD_OFFSET);
+                    entry.el.SetText('');
+                    entry.el.SetFill(max > 0 ? current / max : 0);
+                    bloodBars.push({ anchor: anchor, entry: entry });
+                    return;
+                }
+                for (i = 0; i < bloodBars.length; i++) {
+                    if (bloodBars[i].anchor === anchor) break;
+                }
+                if (i === bloodBars.length) return;
+                count('BloodProgressAction');
+                var bar = bloodBars[i];
+                if (operation === 2 && !bar.entry.free) {
+                    bar.entry.el.SetFill(max > 0 ? current / max : 0);
+                    return;
+                }
+                give(bar.entry);
+                bloodBars.splice(i, 1);
+            };
+
+            Host.MyCommon.ApplicationEvent.AddListener_OnDisposeTsEnv(function () {
+                var parts = [];
+                for (var kind in counts) parts.push(kind + ' ' + counts[kind]);
+                log.info('ui: shown ' + parts.join(', '));
+            });
+        };
+    },
+
+    // A day on the grounds that the foot customers share (ground 0 keeps its own foot hunt): animals are restocked
+    // to a level, customers arrive one after another as long as a ground has room, each stays 30 to 90 game minutes
+    // and hunts in loops, and leaves at its end minute. Every draw comes from the engine's seeded random source, so
+    // a seeded run replays the same day.
+    'game/day': function (module, exports, require) {
+        var log = require('./log');
+        var grounds = require('./grounds');
+        var world = require('./world');
+        var hunt = require('./hunt');
+        var clock = require('./clock');
+        var worldui = require('./worldui');
+        var M = Host.Marrowick;
+        var Random = Host.Engine.EngineRandom;
+        var TICK_MS = 250;
+
+        // The day's grounds, how many animals each keeps, how many customers it takes at once, the game minutes
+        // between two arrivals and the length of a stay.
+        exports.GROUNDS = [1, 2, 3, 4, 5, 6];
+        exports.ANIMALS = 28;
+        exports.CUSTOMERS = 12;
+        exports.ARRIVAL_GAP = [2, 7];
+        exports.STAY = [30, 90];
+        exports.ANIMAL_IDS = [101, 101, 102];
+        exports.HUNTER_ID = 202;
+        exports.WEAPON_ID = 1;
+        // How many actors the grounds hold at peak, as a multiple of the levels above (the benchmark raises it).
+        exports.scale = 1;
+
+        var state = { started: false, finder: null, grounds: {}, nextAnimalUid: 10000, nextHunterUid: 20000, arrived: 0, left: 0 };
+        exports.state = state;
+
+        function range(pair) { return pair[0] + (pair[1] - pair[0]) * Random.Value; }
+
+        function pick(list) { return list[Math.min(list.length - 1, Math.floor(Random.Value * list.length))]; }
+
+        exports.value = function (id) { return grounds.animal(id).value; };
+
+        function groundOf(g) {
+            return state.grounds[g] || (state.grounds[g] = { ground: g, animals: 0, customers: [], nextArrival: clock.now() });
+        }
+
+        function spawnAnimal(place) {
+            var g = place.ground;
+            var id = pick(exports.ANIMAL_IDS);
+            var info = grounds.animal(id);
+            var animal = world.animalOf(world.spawn(info.template, state.finder.GetRandomPoint(g, M.NavPathFinder.AnimalType)));
+            if (!animal) {
+                log.error('no animal from ' + info.template + ' on ground ' + g);
+                return;
+            }
+            var uid = ++state.nextAnimalUid;
+            animal.Uid = uid;
+            animal.stars = 1;
+            // Its income reports add up under its uid, as a foot hunt's do.
+            hunt.state.byUid[uid] = { ground: g, uid: uid, share: 0 };
+            place.animals++;
+            var a = new M.BehaviorInfo();
+            a.player = animal;
+            a.HuntGroundId = g;
+            a.AttributeId = id;
+            a.EHGType = M.EHGType.Animals;
+            M.BTManager.Instance.StartBehavior('Animal', 'AnimalBasic', a, function () {
+                place.animals--;
+                delete hunt.state.byUid[uid];
+            });
+        }
+
+        function arrive(place) {
+            var g = place.ground;
+            var profile = grounds.hunter(exports.HUNTER_ID);
+            var obj = world.spawn(profile.template, world.entry(g));
+            var hunter = world.hunterOf(obj);
+            if (!hunter) {
+                log.error('no hunter from ' + profile.template + ' on ground ' + g);
+                world.destroy(obj);
+                return;
+            }
+            var now = clock.now();
+            var customer = { uid: ++state.nextHunterUid, ground: g, obj: obj, hunter: hunter, kills: 0 };
+            hunter.enterHuntGoundTime = now;
+            hunter.HuntEndTotalMinute = Math.round(now + range(exports.STAY));
+            worldui.adopt(hunter, obj);
+            place.customers.push(customer);
+            state.arrived++;
+            log.info('arrived: hunter ' + customer.uid + ' ground ' + g + ' at ' + clock.text(now) + ' until ' + clock.text(hunter.HuntEndTotalMinute));
+            var h = new M.BehaviorInfo();
+            h.player = hunter;
+            h.HuntGroundId = g;
+            h.AttributeId = exports.HUNTER_ID;
+            h.WeaponId = exports.WEAPON_ID;
+            h.EHGType = M.EHGType.Customers;
+            h.EHuntType = M.EHuntType.Normal;
+            M.BTManager.Instance.StartBehavior('Customer', 'HunterLoop', h, function () { leave(place, customer); });
+        }
+
+        function leave(place, customer) {
+            var i = place.customers.indexOf(customer);
+            if (i < 0) return;
+            place.customers.splice(i, 1);
+            state.left++;
+            log.info('left: hunter ' + customer.uid + ' ground ' + customer.ground + ' kills ' + customer.kills);
+            worldui.release(customer.hunter);
+            world.destroy(customer.obj);
+        }
+
+        // A kill counts for the customer whose target it was.
+        function credit(g, id, uid) {
+            var place = state.grounds[g];
+            if (!place) return;
+            for (var i = 0; i < place.customers.length; i++) {
+                var target = place.customers[i].hunter.Target;
+                if (target && target.Uid === uid) {
+                    place.customers[i].kills++;
+                    return;
+                }
+            }
+        }
+
+        function tick() {
+            if (!state.finder) {
+                state.finder = M.ActorObjects.FindPointDatabase();
+                if (!state.finder) return;
+                for (var k = 0; k < exports.GROUNDS.length; k++) {
+                    var ground = exports.GROUNDS[k];
+                    state.finder.SetHgRank(ground, grounds.plan[ground].rank);
+                    groundOf(ground).nextArrival = clock.now() + range(exports.ARRIVAL_GAP);
+                }
+            }
+            var now = clock.now();
+            for (var i = 0; i < exports.GROUNDS.length; i++) {
+                var place = groundOf(exports.GROUNDS[i]);
+                // Restocking: two animals a tick at most, so a ground fills over a few seconds.
+                for (var n = 0; n < 2 && place.animals < exports.ANIMALS * exports.scale; n++) spawnAnimal(place);
+                if (now >= place.nextArrival && place.customers.length < exports.CUSTOMERS * exports.scale) {
+                    arrive(place);
+                    place.nextArrival = now + range(exports.ARRIVAL_GAP) / exports.scale;
+                }
+            }
+        }
+
+        exports.start = function () {
+            if (state.started) return;
+            state.started = true;
+            clock.install();
+            worldui.install();
+            hunt.killListeners.push(credit);
+            setInterval(tick, TICK_MS);
+        };
+    },
+
     'game/main': function (module, exports, require) {
         var log = require('./log');
         var player = require('./player');
@@ -362,6 +749,8 @@ var modules = {
         exports.player = player;
         exports.hunt = hunt;
         hunt.start();
+        exports.day = require('./day');
+        exports.day.start();
 
         ApplicationEvent.AddListener_OnApplicationFocus(function (focus) { log.info(focus ? 'focus gained' : 'focus lost'); });
         ApplicationEvent.AddListener_OnDisposeTsEnv(function () {

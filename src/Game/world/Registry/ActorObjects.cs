@@ -42,6 +42,9 @@ public static class ActorObjects
     /// <summary>The scene object of an actor (or any component).</summary>
     public static SceneObject? ObjectOf(SceneComponent? component) => component.Alive() ? component.SceneObject : null;
 
+    /// <summary>The grounds' point database, "Game1NavMesh/NavPathFinder"; none while the hunt scene is not loaded.</summary>
+    public static NavPathFinder? FindPointDatabase() => SceneObject.Find(Hunter.FinderPath)?.GetComponent<NavPathFinder>();
+
     static T? Component<T>(SceneObject? obj)
         where T : SceneComponent => obj.Alive() ? obj.GetComponent<T>() : null;
 
