@@ -404,6 +404,8 @@ var modules = {
         var LAYER_ORDER = -50;
         var POOL_SPACE = 64;
         var BLOOD_OFFSET = new E.Vector3(0, 0.35, 0);
+        var PROGRESS_COLOUR = new E.Color(0.45, 0.9, 0.35, 1);
+        var BLOOD_COLOUR = new E.Color(0.9, 0.2, 0.15, 1);
         var NO_OFFSET = E.Vector3.Zero;
         var WORDS = {
             Anger: 'Grr!', Deer: 'Deer?', Fruit: 'Fruit', Full: 'Full', Laugh: 'Ha!', Surprise: '!?', NoAnimals: 'None',
@@ -518,7 +520,7 @@ var modules = {
             B.ProgressBarAction = function (param) {
                 count('ProgressBarAction', param.Emo);
                 var entry = take('Bar', param.Follow, NO_OFFSET);
-                entry.el.SetColors(new E.Color(1, 1, 1, 1), new E.Color(0, 0, 0, 1));
+                entry.el.SetFillColor(PROGRESS_COLOUR);
                 entry.el.SetText(word(param.Emo));
                 timed(entry, param.Time, function () { param.Finish(); });
             };
@@ -557,9 +559,17 @@ var modules = {
                 if (operation === 1) {
                     count('BloodProgressAction', 'show ' + current + '/' + max);
                     var entry = take('Bar', anchor, BLOOD_OFFSET);
+                    entry.el.SetFillColor(BLOOD_COLOUR);
                     entry.el.SetText('');
                     entry.el.SetFill(max > 0 ? current / max : 0);
-                    bloodBars.push({ anchor: anchor, entry: entry });
+                    var shown = { anchor: anchor, entry: entry };
+                    bloodBars.push(shown);
+                    // The animal went without closing its bar.
+                    entry.el.Follow.onTargetNullEvent = function () {
+                        var at = bloodBars.indexOf(shown);
+                        if (at >= 0) bloodBars.splice(at, 1);
+                        give(entry);
+                    };
                     return;
                 }
                 for (i = 0; i < bloodBars.length; i++) {

@@ -69,14 +69,14 @@ public sealed class WorldUIElement : SceneComponent
         switch (kind)
         {
             case Circle:
-                background = AddImage("Back", 44f, 44f, Shade, ImageType.Filled, FillMethod.Radial360);
-                fill = AddImage("Fill", 36f, 36f, new Color(1f, 0.85f, 0.3f, 0.95f), ImageType.Filled, FillMethod.Radial360);
-                text = AddText("Icon", 13, Color.White, new Vector2(0f, 34f), 120f, 24f);
+                background = AddImage("Back", 28f, 28f, Shade, ImageType.Filled, FillMethod.Radial360);
+                fill = AddImage("Fill", 22f, 22f, new Color(1f, 0.85f, 0.3f, 0.95f), ImageType.Filled, FillMethod.Radial360);
+                text = AddText("Icon", 12, Color.White, new Vector2(0f, 22f), 120f, 20f);
                 break;
             case Bar:
-                background = AddImage("Back", 66f, 12f, Shade, ImageType.Simple, FillMethod.Horizontal);
-                fill = AddImage("Fill", 62f, 8f, new Color(0.45f, 0.9f, 0.35f, 1f), ImageType.Filled, FillMethod.Horizontal);
-                text = AddText("Icon", 12, Color.White, new Vector2(0f, 16f), 120f, 20f);
+                background = AddImage("Back", 40f, 7f, Shade, ImageType.Simple, FillMethod.Horizontal);
+                fill = AddImage("Fill", 38f, 5f, new Color(0.45f, 0.9f, 0.35f, 1f), ImageType.Filled, FillMethod.Horizontal);
+                text = AddText("Icon", 12, Color.White, new Vector2(0f, 12f), 120f, 18f);
                 break;
             case Label:
                 outline = AddText("Outline", 22, Color.Black, new Vector2(1.5f, -1.5f), 200f, 34f);
@@ -85,16 +85,16 @@ public sealed class WorldUIElement : SceneComponent
             case Lock:
                 foreach (var (x, y) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
                 {
-                    var corner = AddImage("Corner", 8f, 8f, new Color(0.95f, 0.2f, 0.15f, 0.95f), ImageType.Simple, FillMethod.Horizontal);
-                    corner.RectTransform!.AnchoredPosition = new Vector2(14f * x, 14f * y);
+                    var corner = AddImage("Corner", 5f, 5f, new Color(0.95f, 0.2f, 0.15f, 0.95f), ImageType.Simple, FillMethod.Horizontal);
+                    corner.RectTransform!.AnchoredPosition = new Vector2(9f * x, 9f * y);
                 }
 
                 break;
             default:
                 if (kind != Bubble) Log.Warning("WorldUIElement: unknown kind " + kind + "; a bubble is made");
                 Kind = Bubble;
-                background = AddImage("Back", 78f, 26f, Paper, ImageType.Simple, FillMethod.Horizontal);
-                text = AddText("Word", 14, new Color(0.2f, 0.15f, 0.1f, 1f), Vector2.Zero, 78f, 26f);
+                background = AddImage("Back", 50f, 18f, Paper, ImageType.Simple, FillMethod.Horizontal);
+                text = AddText("Word", 12, new Color(0.2f, 0.15f, 0.1f, 1f), Vector2.Zero, 50f, 18f);
                 break;
         }
     }
@@ -174,6 +174,11 @@ public sealed class WorldUIElement : SceneComponent
         elapsed = 0f;
         running = true;
         SetFill(0f);
+    }
+
+    public void SetFillColor(Color color)
+    {
+        if (fill.Alive()) fill.Color = color;
     }
 
     /// <summary>The word of the element; the outline of a label shows the same word.</summary>
