@@ -185,8 +185,10 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.destroyed) continue;
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -217,9 +219,10 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(list);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (!child.destroyed) child.SceneObject.CollectInChildren(list, includeInactive);
+            if (!children[i].destroyed) children[i].SceneObject.CollectInChildren(list, includeInactive);
         }
     }
 

@@ -20,34 +20,64 @@ internal readonly record struct WalkedGraphic(
 /// </summary>
 internal static class CanvasWalk
 {
+    // Buffers the walks reuse (main thread only), so that the event system's walk in every frame allocates nothing.
+    static readonly List<(Canvas Canvas, int Group, int Order, List<int> Key)> BatchBuffer = [];
+    static readonly List<List<int>> KeyPool = [];
+    static readonly List<Canvas> BatchList = [];
+    static readonly List<WalkedGraphic> RaycastWalk = [];
+    static readonly Vector3[] Corners = new Vector3[4];
+
     /// <summary>
     /// The canvases that draw as batches, bottom first: camera-space and world-space canvases before overlay ones,
-    /// then by sorting order, then in hierarchy order.
+    /// then by sorting order, then in hierarchy order. The list is reused by the next call.
     /// </summary>
     internal static List<Canvas> Batches()
     {
-        var list = new List<(Canvas Canvas, int Group, int Order, int[] Key)>();
-        foreach (var c in Canvas.AllEnabled)
+        BatchBuffer.Clear();
+        var all = Canvas.AllEnabled;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!c.IsBatch) continue;
-            list.Add((c, c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, c.SortingOrder, HierarchyKey(c.Transform)));
+            if (KeyPool.Count <= BatchBuffer.Count) KeyPool.Add([]);
+            var key = KeyPool[BatchBuffer.Count];
+            HierarchyKey(c.Transform, key);
+            BatchBuffer.Add((c, c.EffectiveRenderMode == RenderMode.ScreenSpaceOverlay ? 1 : 0, c.SortingOrder, key));
         }
 
-        list.Sort(static (a, b) =>
+        BatchBuffer.Sort(static (a, b) =>
         {
             int d = a.Group.CompareTo(b.Group);
             if (d != 0) return d;
             d = a.Order.CompareTo(b.Order);
             return d != 0 ? d : CompareKeys(a.Key, b.Key);
         });
-        return list.ConvertAll(static e => e.Canvas);
+        BatchList.Clear();
+        for (int i = 0; i < BatchBuffer.Count; i++) BatchList.Add(BatchBuffer[i].Canvas);
+        return BatchList;
     }
 
-    /// <summary>Every graphic on an enabled canvas, bottom first.</summary>
+    /// <summary>Every graphic on an enabled canvas, bottom first, in a new list.</summary>
     internal static List<WalkedGraphic> Walk()
     {
         var result = new List<WalkedGraphic>();
-        var corners = new Vector3[4];
+        Walk(result, raycastTargetsOnly: false);
+        return result;
+    }
+
+    /// <summary>
+    /// The graphics that a raycast may hit (raycast targets on an enabled canvas), bottom first, with the depths of
+    /// the full walk. The list is reused by the next call.
+    /// </summary>
+    internal static List<WalkedGraphic> WalkRaycastTargets()
+    {
+        Walk(RaycastWalk, raycastTargetsOnly: true);
+        return RaycastWalk;
+    }
+
+    static void Walk(List<WalkedGraphic> result, bool raycastTargetsOnly)
+    {
+        result.Clear();
         var batches = Batches();
         for (int i = 0; i < batches.Count; i++)
         {
@@ -56,22 +86,22 @@ internal static class CanvasWalk
             var parent = batch.Transform.Parent;
             var state = new State(CanvasGroup.GetGroupAlpha(parent), CanvasGroup.AllowsRaycasts(parent), null);
             int depth = 0;
-            WalkNode(batch.Transform, batch, i, cam, state, ref depth, result, corners);
+            WalkNode(batch.Transform, batch, i, cam, state, ref depth, result, raycastTargetsOnly);
         }
-
-        return result;
     }
 
     readonly record struct State(float Alpha, bool Blocks, Rect? Clip);
 
-    static void WalkNode(Transform node, Canvas batch, int batchIndex, Camera? cam, State state, ref int depth, List<WalkedGraphic> result, Vector3[] corners)
+    static void WalkNode(Transform node, Canvas batch, int batchIndex, Camera? cam, State state, ref int depth, List<WalkedGraphic> result, bool raycastTargetsOnly)
     {
         var obj = node.SceneObject;
         if (!obj.ActiveSelf || !node.Alive()) return;
         Rect? ownMask = null;
         bool showMaskGraphic = true;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
@@ -83,24 +113,27 @@ internal static class CanvasWalk
                         : state with { Alpha = state.Alpha * g.Alpha, Blocks = state.Blocks && g.BlocksRaycasts };
                     break;
                 case Mask m when node is RectTransform rt:
-                    ownMask = RectConversions.ScreenBounds(rt, cam, corners);
+                    ownMask = RectConversions.ScreenBounds(rt, cam, Corners);
                     showMaskGraphic = m.ShowMaskGraphic;
                     break;
                 case RectMask2D when node is RectTransform rt:
-                    ownMask = RectConversions.ScreenBounds(rt, cam, corners);
+                    ownMask = RectConversions.ScreenBounds(rt, cam, Corners);
                     break;
             }
         }
 
-        foreach (var c in obj.Components)
+        for (int k = 0; k < components.Count; k++)
         {
-            if (c is not Graphic g || !g.IsActiveAndEnabled || node is not RectTransform rt) continue;
-            var screen = RectConversions.ScreenBounds(rt, cam, corners);
-            result.Add(new WalkedGraphic(g, batch, batchIndex, depth++, cam, state.Alpha, state.Blocks, state.Clip, screen, ownMask is null || showMaskGraphic));
+            if (components[k] is not Graphic g || !g.IsActiveAndEnabled || node is not RectTransform rt) continue;
+            int at = depth++;
+            if (raycastTargetsOnly && !g.RaycastTarget) continue;
+            var screen = RectConversions.ScreenBounds(rt, cam, Corners);
+            result.Add(new WalkedGraphic(g, batch, batchIndex, at, cam, state.Alpha, state.Blocks, state.Clip, screen, ownMask is null || showMaskGraphic));
         }
 
         if (ownMask is Rect mask) state = state with { Clip = state.Clip is Rect outer ? Intersect(outer, mask) : mask };
-        foreach (var child in node.Children) WalkNode(child, batch, batchIndex, cam, state, ref depth, result, corners);
+        var children = node.Children;
+        for (int k = 0; k < children.Count; k++) WalkNode(children[k], batch, batchIndex, cam, state, ref depth, result, raycastTargetsOnly);
     }
 
     internal static Rect Intersect(Rect a, Rect b)
@@ -110,11 +143,11 @@ internal static class CanvasWalk
         return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
-    /// <summary>The scene's place, then the sibling indices from the root down: sorts nodes in hierarchy order.</summary>
-    static int[] HierarchyKey(Transform node)
+    /// <summary>The scene's place, then the sibling indices from the root down, into <paramref name="key"/>: sorts nodes in hierarchy order.</summary>
+    static void HierarchyKey(Transform node, List<int> key)
     {
-        var path = new List<int>();
-        for (var t = node; t is not null; t = t.Parent) path.Add(t.GetSiblingIndex());
+        key.Clear();
+        for (var t = node; t is not null; t = t.Parent) key.Add(t.GetSiblingIndex());
         var scenes = World.LoadedScenes;
         int sceneIndex = 0;
         for (int i = 0; i < scenes.Count; i++)
@@ -122,19 +155,18 @@ internal static class CanvasWalk
             if (ReferenceEquals(scenes[i], node.SceneObject.Scene)) sceneIndex = i;
         }
 
-        path.Add(sceneIndex);
-        path.Reverse();
-        return [.. path];
+        key.Add(sceneIndex);
+        key.Reverse();
     }
 
-    static int CompareKeys(int[] a, int[] b)
+    static int CompareKeys(List<int> a, List<int> b)
     {
-        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
+        for (int i = 0; i < Math.Min(a.Count, b.Count); i++)
         {
             int d = a[i].CompareTo(b[i]);
             if (d != 0) return d;
         }
 
-        return a.Length.CompareTo(b.Length);
+        return a.Count.CompareTo(b.Count);
     }
 }

@@ -27,7 +27,7 @@ public sealed class GraphicRaycaster : SceneComponent
         ArgumentNullException.ThrowIfNull(results);
         var canvas = Canvas;
         if (canvas is null || !canvas.IsActiveAndEnabled) return;
-        Collect(CanvasWalk.Walk(), eventData.Position, results, r => ReferenceEquals(r, this));
+        Collect(CanvasWalk.WalkRaycastTargets(), eventData.Position, results, r => ReferenceEquals(r, this));
     }
 
     /// <summary>The hits of every enabled raycaster (filtered by <paramref name="accept"/>) from a walk, topmost first.</summary>
@@ -110,7 +110,7 @@ public sealed class EventSystem : SceneComponent
         ArgumentNullException.ThrowIfNull(raycastResults);
         raycastResults.Clear();
         if (GraphicRaycaster.AllEnabled.Count == 0) return;
-        GraphicRaycaster.Collect(CanvasWalk.Walk(), eventData.Position, raycastResults, static _ => true);
+        GraphicRaycaster.Collect(CanvasWalk.WalkRaycastTargets(), eventData.Position, raycastResults, static _ => true);
     }
 
     /// <summary>True when the mouse is over a UI object.</summary>

@@ -165,7 +165,7 @@ public sealed class TaskBaseTests : IDisposable
 
         var trees = BehaviourTreeAsset.ParseAll(sources);
 
-        Assert.Equal(["AnimalBasic", "HunterNormal", "ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["AnimalBasic", "HunterLoop", "HunterNormal", "ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
         Assert.Empty(log.Entries);
     }
 }

@@ -180,11 +180,7 @@ var modules = {
             B.GetClickedMeatCount = function (unused) { return handlers.clickedMeat(); };
             B.SetClickedMeatCount = function (count) { return handlers.setClickedMeat(count); };
 
-            // Display requests of this road: nothing more than the world shows itself.
-            B.ShowSmoke = function (position) { };
-            B.LockAnimalAction = function (anchor, animal) { };
-            B.BloodProgressAction = function (operation, anchor, max, current) { };
-            B.CustomStrUiAction = function (text, colour, outline, anchor) { };
+            // The display requests are drawn by the world-UI module (game/worldui).
         };
     },
 

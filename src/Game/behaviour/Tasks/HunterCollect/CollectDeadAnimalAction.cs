@@ -243,7 +243,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
         var goal = from;
         if (TaskWorld.RequireFinder(this, ref finder) is { } points)
         {
-            goal = MeatPieces.BestPoint(points, hunter.HuntGroundId, from, 8f, 20, p => Vector3.Distance(p, prefer) + 1.5f * Vector3.Distance(p, from));
+            goal = MeatPieces.BestPoint(points, hunter.HuntGroundId, from, 8f, 20, prefer, from);
         }
 
         afterCollectMeatPos = goal;
