@@ -11,10 +11,10 @@ namespace Benchmarks;
 
 /// <summary>
 /// The whole game headless, as <c>--headless</c> runs it: the start-up in the updatable resource mode over the
-/// repository's content (packed into a temporary package first), the shipped bundle, and its foot hunts on ground 0 at
+/// repository's content (packed into a temporary package first), the shipped bundle, and its hunts on grounds 0 and 1 at
 /// 1/60 s a frame. One operation is one hunt, from the frame after the last one completed until the bundle reports
-/// the next one complete. The column "Trees B/tick" is what the behaviour-tree phase of those frames allocated (the
-/// deer's and the hunter's trees are the only ones running), per frame, after the first hunt warmed everything up.
+/// the next one complete (on either ground). The column "Trees B/tick" is what the behaviour-tree phase of those frames
+/// allocated (the living animals', the hunters' and the dog's trees), per frame, after the first hunt warmed everything up.
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
@@ -101,7 +101,7 @@ public class HuntRoadBenchmarks
         treeTicks++;
     }
 
-    static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

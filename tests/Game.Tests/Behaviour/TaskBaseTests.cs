@@ -165,7 +165,7 @@ public sealed class TaskBaseTests : IDisposable
 
         var trees = BehaviourTreeAsset.ParseAll(sources);
 
-        Assert.Equal(["AnimalBasic", "GuideAnimal", "GuideBait", "GuideHunter", "HunterNormal", "ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(["AnimalBasic", "AnimalFull", "DogHunt", "GuideAnimal", "GuideBait", "GuideHunter", "HunterNormal", "HunterTrap", "HuntingDog", "ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
         Assert.Empty(log.Entries);
     }
 }

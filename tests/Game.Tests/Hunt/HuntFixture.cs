@@ -28,7 +28,9 @@ sealed class HuntFixture : IDisposable
 
     readonly LaunchFixture launch = new();
 
-    public HuntFixture(bool shippedBundle)
+    /// <param name="shippedBundle">Whether the shipped bundle runs (else an empty module).</param>
+    /// <param name="tutorialDone">Whether the save starts with the tutorial done, as every run after the first does.</param>
+    public HuntFixture(bool shippedBundle, bool tutorialDone = false)
     {
         ResetWorld();
         string assets = Path.Combine(launch.Content, "Assets");
@@ -38,6 +40,13 @@ sealed class HuntFixture : IDisposable
         Application.Configure(data: package);
         GameLoop.Reset(new FixedStepClock(Step));
         Log = new LogCapture();
+        if (tutorialDone)
+        {
+            VxPrefs.Init();
+            VxPrefs.SaveInt("GuideHuntGroundDone", 1);
+            Assert.True(VxPrefs.Drain());
+        }
+
         launch.Build(editorResourceMode: false);
         Frames.Until("the start-up to reach the script host", () => (LaunchFixture.Current as ProcedureLaunchTsEnv)?.Environment is { IsDisposed: false }, 600);
     }

@@ -60,20 +60,27 @@ var modules = {
     },
 
     // What the game knows of its grounds, animals and hunters. The plan of grounds lists the hunts each ground
-    // offers; a hunt names its behaviour types, trees and hunt type. Only the foot hunt runs so far.
+    // offers; a hunt names its behaviour type, tree and hunt type. A ground with a population keeps that many animals
+    // living on it, and the hunts it runs come onto it one after another, in the order given.
     'game/grounds': function (module, exports) {
         var M = Host.Marrowick;
         var T = M.EHuntType;
 
-        function foot() {
-            return { kind: 'foot', animalType: 'Animal', animalTree: 'AnimalBasic', hunterType: 'Customer', hunterTree: 'HunterNormal', huntType: T.Normal };
-        }
+        function foot() { return { kind: 'foot', hunterType: 'Customer', hunterTree: 'HunterNormal', huntType: T.Normal }; }
 
-        // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers (for the later hunts).
-        // The rank opens the ground's walkable points; every ground is open to its full extent (rank 5) for now.
+        // Every animal of a ground lives the full life: it forages, sees customers and flees, is drawn to traps and
+        // bait, and stands off dogs.
+        exports.animalType = 'Animal';
+        exports.animalTree = 'AnimalFull';
+
+        // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers. The rank opens the
+        // ground's walkable points; every ground is open to its full extent (rank 5) for now.
         exports.plan = [
-            { ground: 0, rank: 5, hunts: [foot(), { kind: 'trap', huntType: T.Trap }, { kind: 'watchtower', tree: 'BunkerHunt', huntType: T.Watchtower }] },
-            { ground: 1, rank: 5, hunts: [foot(), { kind: 'dog', tree: 'DogHunt', huntType: T.Dog }] },
+            { ground: 0, rank: 5, population: 6, runs: ['foot', 'trap'], hunts: [foot(),
+                { kind: 'trap', hunterType: 'Customer', hunterTree: 'HunterTrap', huntType: T.Trap },
+                { kind: 'watchtower', tree: 'BunkerHunt', huntType: T.Watchtower }] },
+            { ground: 1, rank: 5, population: 6, runs: ['dog'], hunts: [foot(),
+                { kind: 'dog', hunterType: 'DogHunt', hunterTree: 'DogHunt', huntType: T.Dog }] },
             { ground: 2, rank: 5, hunts: [foot(), { kind: 'tent', tree: 'BunkerHunt', huntType: T.Tent }] },
             { ground: 3, rank: 5, hunts: [foot(), { kind: 'horseback', tree: 'HorseHunt', huntType: T.Horse }] },
             { ground: 4, rank: 5, hunts: [foot(), { kind: 'car', tree: 'CarHunt', huntType: T.Car }] },
@@ -81,10 +88,18 @@ var modules = {
             { ground: 6, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt7', huntType: T.Plane }] },
         ];
 
+        // The hunt of a kind that a ground offers, or null.
+        exports.hunt = function (ground, kind) {
+            var hunts = exports.plan[ground].hunts;
+            for (var i = 0; i < hunts.length; i++) if (hunts[i].kind === kind) return hunts[i];
+            return null;
+        };
+
         exports.animals = {
             101: {
                 name: 'Deer', template: 'Animals/Deer', value: 100, blood: 1, meatModel: 'Animals/meat/Meat01', meatCount: 3,
                 wanderSpeed: 1.5, eatsMeat: false, fightBackRate: 0.1, gunShotMoneyRate: 0.2, collectBodyMoneyRate: 0.8, clickSpeedupMul: 1.5,
+                customerRange: 8, alertRange: 14, toTrapSpeed: 2.5,
             },
         };
 
@@ -126,6 +141,9 @@ var modules = {
             B.GetShootingClickSpeedupCircleMoneyMul = function (id) { return grounds.animal(id).clickSpeedupMul; };
             B.GetHuntSuccessRate = function (ground) { return grounds.huntSuccessRate(ground); };
             B.QueryBloodFunc = function (id) { return grounds.animal(id).blood; };
+            B.GetCheckCustomerRange = function (ground, id) { return grounds.animal(id).customerRange; };
+            B.GetCheckAlertRange = function (ground, id) { return grounds.animal(id).alertRange; };
+            B.GetMoveToTrapSpeed = function (id) { return grounds.animal(id).toTrapSpeed; };
 
             // Hunters: one number for every hunt type until the hunt types bring their own.
             function hunterNumber(key) { return function (ground, id) { return grounds.hunter(id)[key]; }; }
@@ -190,6 +208,11 @@ var modules = {
         exports.animalOf = function (obj) { return Actors.GetAnimal(obj); };
         exports.hunterOf = function (obj) { return Actors.GetHunter(obj); };
         exports.destroy = function (obj) { if (obj) E.EngineObject.Destroy(obj); };
+        // Whether an actor (or any component) is still in the world.
+        exports.alive = function (component) { return Actors.ObjectOf(component) !== null; };
+        // The traps, baits and dogs a hunter brought go with it.
+        exports.removeTools = function (hunter) { return Actors.RemoveToolsOf(hunter); };
+        exports.finder = function () { return Actors.PointDatabase(); };
 
         // Hunters come onto a ground at the middle of its west edge.
         exports.entry = function (ground) { return new E.Vector3(200 * ground + 1, 0, 12 + 2 * ground); };
@@ -200,8 +223,8 @@ var modules = {
         };
     },
 
-    // The hunts: loads the hunting grounds, places an animal and a hunter on a ground, starts both behaviours,
-    // turns every income report into money and, when both behaviours have finished, starts the next hunt.
+    // The hunts: loads the hunting grounds, keeps each populated ground's animals living on it, brings its hunters onto
+    // it one after another, logs every change of an animal's state, and turns every income report into money.
     'game/hunt': function (module, exports, require) {
         var log = require('./log');
         var format = require('./format');
@@ -212,36 +235,41 @@ var modules = {
         var M = Host.Marrowick;
         var SceneLoader = Host.MyCommon.SceneLoader;
         var AssetUtility = Host.MyCommon.AssetUtility;
+        var ApplicationEvent = Host.MyCommon.ApplicationEvent;
         var ANIMAL_ID = 101;
         var HUNTER_ID = 201;
         var WEAPON_ID = 1;
         var PAUSE_BETWEEN_HUNTS = 1.5;
+        var PAUSE_BEFORE_NEW_ANIMAL = 4;
 
         exports.SCENE = AssetUtility.GetSceneAsset('HuntGrounds');
 
-        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {} };
+        // byUid: the income of every animal so far, by its uid. animals: the living animals the state log watches.
+        // hunts: the hunters on the grounds now. turns: how many hunts each ground has started.
+        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {}, animals: [], active: [], turns: {} };
         exports.state = state;
 
-        // Who may choose a ground's next hunt instead of the plan: functions of the ground answering a hunt or nothing.
+        // Who may claim a ground's first hunt instead of its turn of the plan (the tutorial does): functions of the
+        // ground answering a hunt with its own animal and hunter trees, or nothing.
         exports.plans = [];
 
-        function planOf(ground) {
+        function claimed(ground) {
             for (var i = 0; i < exports.plans.length; i++) {
                 var chosen = exports.plans[i](ground);
                 if (chosen) return chosen;
             }
-            return grounds.plan[ground].hunts[0];
+            return null;
         }
 
         function onProfit(report) {
-            var hunt = state.byUid[report.AnimalUid];
+            var income = state.byUid[report.AnimalUid];
             var share = report.ProfitPercent;
-            if (hunt) hunt.share += share;
+            if (income) income.share += share;
             var amount = share * grounds.animal(report.AttributeId).value;
             player.earn(amount);
             world.coins(report.Position, amount);
             log.info('income: ground ' + report.HuntGroundId + ' uid ' + report.AnimalUid + ' reason ' + report.DeathReason +
-                ' share ' + format.share(share) + ' total ' + format.share(hunt ? hunt.share : share));
+                ' share ' + format.share(share) + ' total ' + format.share(income ? income.share : share));
         }
 
         function onKilled(ground, id, uid) { log.info('kill: ground ' + ground + ' id ' + id + ' uid ' + uid); }
@@ -257,78 +285,198 @@ var modules = {
                 setClickedMeat: function (count) { state.clickedMeat = count; return count; },
             });
             require('./guide').install(exports, onKilled);
-            SceneLoader.LoadScene(exports.SCENE, function () {
-                startHunt(0);
-            }, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
+            SceneLoader.LoadScene(exports.SCENE, setUp, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
         };
 
-        function startHunt(ground) {
-            var plan = planOf(ground);
-            var rank = grounds.plan[ground].rank;
-            var animalInfo = grounds.animal(ANIMAL_ID);
-            var hunterInfo = grounds.hunter(HUNTER_ID);
-            var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, animalDone: false, hunterDone: false };
+        function setUp() {
+            var finder = world.finder();
+            if (!finder) {
+                log.error('the hunting grounds have no point database; no hunt starts');
+                return;
+            }
 
-            // The hunter comes in at the ground's edge; the animal grazes well out of its range, so it walks in first.
+            var populated = grounds.plan.filter(function (g) { return g.population > 0; });
+            populated.forEach(function (g) { finder.SetHgRank(g.ground, g.rank); });
+            populated.forEach(function (g) {
+                var special = claimed(g.ground);
+                if (special) {
+                    runClaimed(g.ground, special);
+                } else {
+                    populate(g.ground);
+                    runNext(g.ground);
+                }
+            });
+            ApplicationEvent.AddListener_OnUpdate(watch);
+        }
+
+        function populate(ground) {
+            var g = grounds.plan[ground];
+            for (var i = 0; i < g.population; i++) spawnAnimal(g.ground);
+        }
+
+        // The hunter of a hunt comes in at the ground's edge and is steered toward its quarry.
+        function bringHunter(ground, hunterInfo) {
             var entry = world.entry(ground);
             var hunterObj = world.spawn(hunterInfo.template, entry);
             var hunter = world.hunterOf(hunterObj);
-            var finder = hunter ? hunter.Finder : null;
-            if (!finder) {
+            if (!hunter || !world.finder()) {
                 log.error('no hunter or no point database on ground ' + ground + '; no hunt starts');
                 world.destroy(hunterObj);
-                return;
+                return null;
             }
-
-            finder.SetHgRank(ground, rank);
-            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2);
-            var animal = world.animalOf(world.spawn(animalInfo.template, animalPos));
-            if (!animal) {
-                log.error('no animal from ' + animalInfo.template + '; no hunt starts');
-                world.destroy(hunterObj);
-                return;
-            }
-
-            animal.Uid = hunt.uid;
-            animal.stars = 1;
-            // Its first search walk takes the hunter near the animal.
-            hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, hunterInfo.huntRange - 2, 5);
             hunter.HuntEndTotalMinute = 1e9;
             hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
-            hunt.hunterObj = hunterObj;
-            state.byUid[hunt.uid] = hunt;
-            state.hunts++;
-            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
-            if (plan.onStart) plan.onStart(hunt, animal, hunter);
+            return { obj: hunterObj, hunter: hunter, entry: entry };
+        }
 
-            var manager = M.BTManager.Instance;
+        function steer(ground, hunter, hunterInfo, position) {
+            hunter.preferPos = world.finder().GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, position, hunterInfo.huntRange - 2, 5);
+        }
+
+        function startHunter(hunt, plan, onDone) {
+            var h = new M.BehaviorInfo();
+            h.player = hunt.hunter;
+            h.HuntGroundId = hunt.ground;
+            h.AttributeId = HUNTER_ID;
+            h.WeaponId = WEAPON_ID;
+            h.EHGType = M.EHGType.Customers;
+            h.EHuntType = plan.huntType;
+            M.BTManager.Instance.StartBehavior(plan.hunterType, plan.hunterTree, h, onDone);
+        }
+
+        // A claimed hunt brings its own animal, on a ground with no other animal yet: it is complete when both its
+        // animal and its hunter have finished; then the ground fills and takes up its turns of the plan.
+        function runClaimed(ground, plan) {
+            var hunterInfo = grounds.hunter(HUNTER_ID);
+            var came = bringHunter(ground, hunterInfo);
+            if (!came) return;
+            var info = grounds.animal(ANIMAL_ID);
+            var finder = world.finder();
+            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, came.entry, 40, hunterInfo.huntRange + 2);
+            var animal = world.animalOf(world.spawn(info.template, animalPos));
+            if (!animal) {
+                log.error('no animal from ' + info.template + ' on ground ' + ground + '; no hunt starts');
+                world.destroy(came.obj);
+                return;
+            }
+
+            var uid = ++state.nextAnimalUid;
+            animal.Uid = uid;
+            animal.stars = 1;
+            state.byUid[uid] = { share: 0 };
+            var watched = { uid: uid, ground: ground, animal: animal, last: Number(animal.State) };
+            state.animals.push(watched);
+            steer(ground, came.hunter, hunterInfo, animalPos);
+            var hunt = { ground: ground, kind: plan.kind, uid: uid, hunterUid: ++state.nextHunterUid, hunter: came.hunter, hunterObj: came.obj, took: true };
+            state.active.push(hunt);
+            state.hunts++;
+            log.info('hunt: start ground ' + ground + ' animal ' + uid + ' hunter ' + hunt.hunterUid);
+            if (plan.onStart) plan.onStart(hunt, animal, came.hunter);
+
+            var left = 2;
+            function finished() {
+                if (--left > 0) return;
+                complete(hunt);
+                populate(ground);
+                setTimeout(function () { runNext(ground); }, PAUSE_BETWEEN_HUNTS * 1000);
+            }
             var a = new M.BehaviorInfo();
             a.player = animal;
             a.HuntGroundId = ground;
             a.AttributeId = ANIMAL_ID;
             a.EHGType = M.EHGType.Animals;
-            manager.StartBehavior(plan.animalType, plan.animalTree, a, function () { done(hunt, 'animal'); });
-
-            var h = new M.BehaviorInfo();
-            h.player = hunter;
-            h.HuntGroundId = ground;
-            h.AttributeId = HUNTER_ID;
-            h.WeaponId = WEAPON_ID;
-            h.EHGType = M.EHGType.Customers;
-            h.EHuntType = plan.huntType;
-            manager.StartBehavior(plan.hunterType, plan.hunterTree, h, function () { done(hunt, 'hunter'); });
+            M.BTManager.Instance.StartBehavior(plan.animalType, plan.animalTree, a, function () {
+                state.animals = state.animals.filter(function (w) { return w !== watched; });
+                finished();
+            });
+            startHunter(hunt, plan, finished);
         }
 
-        function done(hunt, who) {
-            if (who === 'animal') hunt.animalDone = true;
-            else hunt.hunterDone = true;
-            if (!hunt.animalDone || !hunt.hunterDone) return;
+        // A new animal at a walkable point of the ground, living its full life there until its meat is collected;
+        // then, after a pause, another takes its place.
+        function spawnAnimal(ground) {
+            var info = grounds.animal(ANIMAL_ID);
+            var finder = world.finder();
+            var animal = finder ? world.animalOf(world.spawn(info.template, finder.GetRandomPoint(ground, M.NavPathFinder.AnimalType))) : null;
+            if (!animal) {
+                log.error('no animal from ' + info.template + ' on ground ' + ground);
+                return;
+            }
+
+            var uid = ++state.nextAnimalUid;
+            animal.Uid = uid;
+            animal.stars = 1;
+            state.byUid[uid] = { share: 0 };
+            var watched = { uid: uid, ground: ground, animal: animal, last: Number(animal.State) };
+            state.animals.push(watched);
+            var a = new M.BehaviorInfo();
+            a.player = animal;
+            a.HuntGroundId = ground;
+            a.AttributeId = ANIMAL_ID;
+            a.EHGType = M.EHGType.Animals;
+            M.BTManager.Instance.StartBehavior(grounds.animalType, grounds.animalTree, a, function () {
+                state.animals = state.animals.filter(function (w) { return w !== watched; });
+                setTimeout(function () { spawnAnimal(ground); }, PAUSE_BEFORE_NEW_ANIMAL * 1000);
+            });
+        }
+
+        // Each frame: every change of a watched animal's state is logged once, and a hunt learns which animal its
+        // hunter took.
+        function watch() {
+            state.animals.forEach(function (w) {
+                if (!world.alive(w.animal)) return;
+                var now = Number(w.animal.State);
+                if (now === w.last) return;
+                log.info('state: uid ' + w.uid + ' ' + w.last + ' -> ' + now);
+                w.last = now;
+            });
+            state.active.forEach(function (hunt) {
+                if (hunt.took || !world.alive(hunt.hunter)) return;
+                var target = hunt.hunter.Target;
+                if (target && target.Uid >= 0) {
+                    hunt.uid = target.Uid;
+                    hunt.took = true;
+                }
+            });
+        }
+
+        // The next hunt of the ground's turn: its hunter comes in at the ground's edge and is steered toward the first
+        // animal of the ground that nobody hunts yet.
+        function runNext(ground) {
+            var g = grounds.plan[ground];
+            var turn = state.turns[ground] || 0;
+            state.turns[ground] = turn + 1;
+            var plan = grounds.hunt(ground, g.runs[turn % g.runs.length]);
+            var hunterInfo = grounds.hunter(HUNTER_ID);
+            var came = bringHunter(ground, hunterInfo);
+            if (!came) return;
+
+            var quarry = null;
+            state.animals.forEach(function (w) {
+                if (!quarry && w.ground === ground && world.alive(w.animal) && !w.animal.IsMarked) quarry = w;
+            });
+            var hunt = { ground: ground, kind: plan.kind, uid: quarry ? quarry.uid : -1, hunterUid: ++state.nextHunterUid, hunter: came.hunter, hunterObj: came.obj, took: false };
+            if (quarry) steer(ground, came.hunter, hunterInfo, quarry.animal.Transform.Position);
+            state.active.push(hunt);
+            state.hunts++;
+            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
+            startHunter(hunt, plan, function () { done(hunt); });
+        }
+
+        function complete(hunt) {
             state.completed++;
-            log.info('hunt complete: ground ' + hunt.ground + ' uid ' + hunt.uid + ' share ' + format.share(hunt.share));
-            delete state.byUid[hunt.uid];
-            // The hunter goes home; after a pause the next pair arrives.
+            state.active = state.active.filter(function (a) { return a !== hunt; });
+            var income = state.byUid[hunt.uid];
+            log.info('hunt complete: ground ' + hunt.ground + ' uid ' + hunt.uid + ' share ' + format.share(income ? income.share : 0));
+            // The hunter goes home with what it brought.
+            world.removeTools(hunt.hunter);
             world.destroy(hunt.hunterObj);
-            setTimeout(function () { startHunt(hunt.ground); }, PAUSE_BETWEEN_HUNTS * 1000);
+        }
+
+        function done(hunt) {
+            complete(hunt);
+            // After a pause the next hunter arrives.
+            setTimeout(function () { runNext(hunt.ground); }, PAUSE_BETWEEN_HUNTS * 1000);
         }
     },
 
@@ -365,8 +513,8 @@ var modules = {
         var HG_STEPS = {
             Creat: { dialog: 'This is your hunter. He walks the ground until he sees an animal.', target: 'hunter' },
             FindAnimal: { dialog: 'He has found a deer! Watch him aim and shoot.', target: 'animal' },
-            Shot: { action: function () { tagKill(); } },
-            EndFollowAnimal: { action: function () { countMeat(); } },
+            Shot: { action: function () { tagKill(); block(); } },
+            EndFollowAnimal: { action: function () { countMeat(); meatOut(); } },
             ShowLaughCircle: { action: function () { finish(); } },
         };
 
@@ -422,6 +570,23 @@ var modules = {
             overlay().Hide();
         }
 
+        // The block is the whole world's: it is set at the tutorial's shot, just before its carcass shows, so the hunts
+        // of the other grounds wait on it only for a short while.
+        function block() {
+            B.collectedFirstMeat = false;
+            state.clickedAtStart = B.clickedMeatCount;
+            B.blockAfterCollectedFirstMeat = true;
+            state.blocked = true;
+        }
+
+        // Only a collection after the tutorial's carcass is laid out lifts the block: until then a hunter of another
+        // ground may have collected a first piece of its own.
+        function meatOut() {
+            B.collectedFirstMeat = false;
+            state.clickedAtStart = B.clickedMeatCount;
+            state.meatOut = true;
+        }
+
         // The tutorial's death display reports no kill: the scripts tag it themselves at the shot.
         function tagKill() {
             var a = state.animal;
@@ -438,17 +603,27 @@ var modules = {
             if (state.done) return;
             state.done = true;
             state.active = false;
+            state.blocked = false;
             B.blockAfterCollectedFirstMeat = false;
             VxPrefs.SaveInt(DONE_KEY, 1);
             log.info('guide: tutorial done');
         }
 
+        // Whether a piece of the tutorial's carcass is collected: another ground's hunter may have been the first of
+        // the run to collect a piece, and only that first collection raises the bridge's flag.
+        function tutorialPieceCollected() {
+            var a = state.animal;
+            var collected = a && a.meatObjsIsCollected ? Array.from(a.meatObjsIsCollected) : [];
+            return collected.some(function (c) { return !!c; });
+        }
+
         // Each frame while the block holds: the first piece collected, by the hunter or by the player's tap, lifts it.
         function watch() {
-            if (!B.blockAfterCollectedFirstMeat) return;
-            var by = B.collectedFirstMeat ? 'the hunter' : B.clickedMeatCount > state.clickedAtStart ? 'the player' : null;
+            if (!state.blocked || !state.meatOut || !B.blockAfterCollectedFirstMeat) return;
+            var by = B.clickedMeatCount > state.clickedAtStart ? 'the player' : B.collectedFirstMeat || tutorialPieceCollected() ? 'the hunter' : null;
             if (!by) return;
             B.blockAfterCollectedFirstMeat = false;
+            state.blocked = false;
             log.info('guide: first meat collected by ' + by + ', the block is lifted');
         }
 
@@ -470,9 +645,6 @@ var modules = {
             state.onKilled = onKilled;
             if (VxPrefs.GetInt(DONE_KEY, 0) !== 0) return;
             state.active = true;
-            B.blockAfterCollectedFirstMeat = true;
-            B.collectedFirstMeat = false;
-            state.clickedAtStart = B.clickedMeatCount;
             var canvas = Actors.LoadTemplate('GuideCanvas');
             if (canvas) overlay().Init(canvas);
             hunt.plans.push(planFor);
