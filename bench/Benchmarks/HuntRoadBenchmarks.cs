@@ -43,10 +43,7 @@ public class HuntRoadBenchmarks
         Application.Configure(persistent: Path.Combine(root, "data"), temporaryCache: Path.Combine(root, "cache"), content: content, data: package);
         Log.MessageReceivedThreaded += Count;
         GameLoop.Reset(new FixedStepClock(1.0 / 60.0));
-        LaunchScene.Build(scene =>
-        {
-            if (LaunchScene.FindComponent(scene, nameof(Framework.BaseComponent)) is { } b) b.Fields["m_EditorResourceMode"] = false;
-        });
+        LaunchScene.Build(new LaunchOptions { EditorResourceMode = false });
 
         // Warm-up: the start-up and the first hunt (templates loaded, pools filled, behaviours pooled).
         RunHunt();

@@ -14,6 +14,7 @@ namespace MyCommon;
 public static class GameScriptBindings
 {
     static readonly object Gate = new();
+    [ProcessLifetime("the default registry keeps what was registered into it")]
     static bool defaultRegistered;
 
     /// <summary>Registers everything with <see cref="BindingRegistry.Default"/> once per process.</summary>

@@ -23,6 +23,12 @@ public sealed class ScriptEnvironment : IDisposable
     const string ModulePrologue = "(function (exports, require, module, __filename, __dirname) {";
     const string ModuleEpilogue = "\n})";
 
+    // The environments not yet disposed: a new run ends those of the last one, as a process end would, so their
+    // timers, debugger ports and the listeners they handed out go with them.
+    static readonly List<ScriptEnvironment> Live = [];
+
+    static ScriptEnvironment() => global::Engine.ProcessState.Register(typeof(ScriptEnvironment), DisposeLive, global::Engine.ResetStage.EndRun);
+
     readonly JsEngine engine;
     readonly BindingRegistry registry;
     readonly ScriptTimers timers;
@@ -74,6 +80,8 @@ public sealed class ScriptEnvironment : IDisposable
             Dispose();
             throw;
         }
+
+        lock (Live) Live.Add(this);
     }
 
     public IScriptLoader Loader { get; }
@@ -219,10 +227,18 @@ public sealed class ScriptEnvironment : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        lock (Live) Live.Remove(this);
         timers.Clear();
         debugger?.Dispose();
         releases.Clear();
         engine.Dispose();
+    }
+
+    static void DisposeLive()
+    {
+        ScriptEnvironment[] live;
+        lock (Live) live = [.. Live];
+        foreach (var environment in live) environment.Dispose();
     }
 
     /// <summary>Calls a script function as an entry; failures are logged with the script location.</summary>
@@ -436,6 +452,7 @@ public sealed class ScriptEnvironment : IDisposable
 internal static class PreparedScripts
 {
     const int Capacity = 64;
+    [global::Engine.ProcessLifetime("a cache of parsed scripts by path and text")]
     static readonly ConcurrentDictionary<string, (string Text, Prepared<Script> Script)> Cache = new(StringComparer.Ordinal);
 
     public static Prepared<Script> Get(string debugPath, string text)

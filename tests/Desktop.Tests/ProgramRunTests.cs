@@ -4,11 +4,14 @@ using Desktop;
 namespace Desktop.Tests;
 
 /// <summary>Runs the built executable as a separate process, as a player or CI would.</summary>
+[Trait("Category", "Slow")]
 public sealed class ProgramRunTests : IDisposable
 {
-    readonly string temp = Directory.CreateTempSubdirectory("hg-desktop-").FullName;
+    readonly TempFolder temporary = new("hg-desktop-");
 
-    public void Dispose() => Directory.Delete(temp, recursive: true);
+    string temp => temporary.Path;
+
+    public void Dispose() => temporary.Dispose();
 
     sealed record Result(int ExitCode, string Stdout, string Stderr);
 
@@ -35,7 +38,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void Headless_RunsTheFramesAndExitsZero()
+    public void Headless_runs_the_frames_and_exits_zero()
     {
         var result = RunGame(["--headless", "--frames", "5", "--data-dir", temp]);
 
@@ -49,7 +52,7 @@ public sealed class ProgramRunTests : IDisposable
     /// completes at the same frames however fast the machine is.
     /// </summary>
     [Fact]
-    public void Headless_RunsWithTheSameSeedAndFreshDataPrintTheSameLogFrameForFrame()
+    public void Headless_runs_with_the_same_seed_and_fresh_data_print_the_same_log_frame_for_frame()
     {
         string[] Run(string name)
         {
@@ -69,8 +72,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    [Trait("Category", "Slow")]
-    public void TwoGamesOnDifferentDataFolders_KeepTheScriptBundleInTheirOwnCache()
+    public void Two_games_on_different_data_folders_keep_the_script_bundle_in_their_own_cache()
     {
         string first = Path.Combine(temp, "first"), second = Path.Combine(temp, "second");
         var results = new[] { first, second }.AsParallel().Select(dir => RunGame(["--headless", "--frames", "600", "--data-dir", dir])).ToArray();
@@ -114,7 +116,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void HelpAndBadInput_AnswerWithoutRunning()
+    public void Help_and_bad_input_answer_without_running()
     {
         var help = RunGame(["--help"]);
         Assert.Equal(0, help.ExitCode);
@@ -126,7 +128,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void WindowWithoutDisplay_ExitsTwoWithAMessage_InsteadOfCrashing()
+    public void Window_without_display_exits_two_with_a_message_instead_of_crashing()
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop
         string shot = Path.Combine(temp, "none.png");
@@ -139,7 +141,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [WindowFact]
-    public void Window_DrawsTheGroundsWithTheFiguresOnItAndTheMoney()
+    public void Window_draws_the_grounds_with_the_figures_on_it_and_the_money()
     {
         string shot = Path.Combine(temp, "shots", "window.png");
         // A fresh save opens on the tutorial, whose mask dims the grounds: play it through headless first.

@@ -3,27 +3,13 @@ using Engine;
 
 namespace Desktop.Tests;
 
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection
-{
-}
-
 /// <summary>Opens the window in this process and draws a small scene of its own.</summary>
-[Collection("Window")]
-public sealed class SceneDrawingTests : IDisposable
+public sealed class SceneDrawingTests : ProcessTest
 {
-    readonly string temp = Directory.CreateTempSubdirectory("hg-drawing-").FullName;
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        Directory.Delete(temp, recursive: true);
-    }
-
     [WindowFact]
     public void Meshes_outlines_particles_and_a_render_texture_are_drawn_on_the_right_sides()
     {
-        string shot = Path.Combine(temp, "scene.png");
+        string shot = Path.Combine(Scope.DataRoot, "scene.png");
         RenderTexture? target = null;
         void Build()
         {
@@ -101,7 +87,7 @@ public sealed class SceneDrawingTests : IDisposable
     [WindowFact]
     public void A_3D_speaker_portrait_shows_the_model_on_the_dialog()
     {
-        string shot = Path.Combine(temp, "portrait.png");
+        string shot = Path.Combine(Scope.DataRoot, "portrait.png");
         Engine.UI.RawImage? people = null;
         void Build()
         {

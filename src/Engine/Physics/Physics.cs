@@ -18,6 +18,8 @@ public static class Physics
 
     static readonly List<Collider> Colliders = [];
 
+    static Physics() => ProcessState.Register(typeof(Physics), Colliders.Clear);
+
     internal static void Add(Collider collider) => Colliders.Add(collider);
 
     internal static void Remove(Collider collider) => Colliders.Remove(collider);

@@ -10,6 +10,8 @@ public static class Physics2D
 {
     static readonly List<Collider2D> Colliders = [];
 
+    static Physics2D() => ProcessState.Register(typeof(Physics2D), Colliders.Clear);
+
     internal static void Add(Collider2D collider) => Colliders.Add(collider);
 
     internal static void Remove(Collider2D collider) => Colliders.Remove(collider);

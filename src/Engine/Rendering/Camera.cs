@@ -9,6 +9,8 @@ public sealed class Camera : SceneComponent
     static readonly List<Camera> AllCameras = [];
     readonly List<ICameraImagePass> imagePasses = [];
 
+    static Camera() => ProcessState.Register(typeof(Camera), AllCameras.Clear);
+
     public bool Orthographic { get; set; }
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -151,9 +153,6 @@ public sealed class Camera : SceneComponent
 
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom left).</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
-
-    /// <summary>Forgets every camera; for tests that start over.</summary>
-    internal static void ResetAll() => AllCameras.Clear();
 }
 
 /// <summary>A component that works on the picture its camera rendered into a render texture (a colour pass, say).</summary>

@@ -28,6 +28,8 @@ public static class FrameworkComponents
     static bool updating;
     static bool restartPending;
 
+    static FrameworkComponents() => ProcessState.Register(typeof(FrameworkComponents), Reset);
+
     /// <summary>
     /// Builds the launch scene again after a restart. The composition that built the launch scene sets it; without
     /// it a restart only stops the framework.
@@ -180,6 +182,7 @@ public static class FrameworkComponents
     public static void Reset()
     {
         Components.Clear();
+        updating = false;
         restartPending = false;
         IsShutDown = false;
         RestartHandler = null;

@@ -40,6 +40,8 @@ public sealed class SaveCoreSqlite : SaveCore
 
     static Writer? writer;
 
+    static SaveCoreSqlite() => ProcessState.Register(typeof(SaveCoreSqlite), EndRun, ResetStage.Close);
+
     readonly record struct PendingWrite(int Table, string Key, string Value, long Seq);
 
     /// <summary>Time between two writer cycles. One second in the game.</summary>
@@ -359,6 +361,35 @@ public sealed class SaveCoreSqlite : SaveCore
 
             lockFailCmd = [];
         }
+    }
+
+    /// <summary>
+    /// Ends the run's store as a process end would: the writer stops after storing what is queued, the file is
+    /// closed, and the next run starts with an empty queue and the default write interval.
+    /// </summary>
+    static void EndRun()
+    {
+        StopWriter();
+        lock (ConnectionLock)
+        {
+            if (connection is not null)
+            {
+                RunBatchLocked();
+                CloseLocked();
+            }
+        }
+
+        lock (QueueLock)
+        {
+            writeCmd = [];
+            lockFailCmd = [];
+            Newest.Clear();
+        }
+
+        nextSeq = 0;
+        lockFailCmdWarnLenCur = 8;
+        failedCycles = 0;
+        WriteInterval = TimeSpan.FromSeconds(1);
     }
 
     /// <summary>Drops every write not yet stored (queue and fail list); for a file that was replaced while closed.</summary>

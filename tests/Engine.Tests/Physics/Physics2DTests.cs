@@ -2,7 +2,7 @@ using Engine.Tests.Maths;
 
 namespace Engine.Tests.Physics;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class Physics2DTests : WorldTest
 {
     static T Shape<T>(string name, Vector3 position, float turn = 0f, int layer = 0)

@@ -2,7 +2,6 @@ namespace Engine.Tests.Physics;
 
 /// <summary>The rigid body on the 0.1 s test clock (physics steps of 0.02 s): it falls onto the ground below it and
 /// rests there; a kinematic body and one with no ground below stay where they are.</summary>
-[Collection("Global")]
 public sealed class RigidbodyTests : WorldTest
 {
     static Rigidbody Body(Vector3 at, bool withCollider = true)

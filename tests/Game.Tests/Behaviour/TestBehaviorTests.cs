@@ -6,7 +6,7 @@ using MyCommon;
 namespace Game.Tests.Behaviour;
 
 /// <summary>The debug harness: building hunts by ground, the actors it makes, its finish callback, interrupt and rank.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class TestBehaviorTests : IDisposable
 {
     static readonly string[] Trees = ["BunkerHunt", "DogHunt", "HorseHunt", "CarHunt", "PlaneHunt", "PlaneHunt7"];
@@ -62,6 +62,7 @@ public sealed class TestBehaviorTests : IDisposable
     [Fact]
     public void A_ground_outside_the_seven_logs_and_starts_nothing()
     {
+        fx.Scope.ExpectLog("猎场id 错误");
         using var log = new LogCapture();
         harness.HgId = 7;
         harness.StartBuildingBehavior();
@@ -74,6 +75,8 @@ public sealed class TestBehaviorTests : IDisposable
     [Fact]
     public void Finishing_logs_and_removes_a_hunter_but_keeps_an_animal_and_interrupts_reach_the_current_hunter()
     {
+        fx.Scope.ExpectLog("行为完成");
+        fx.Scope.ExpectLog("行为失败");
         harness.HgId = 1;
         var hunting = harness.StartBehavior(EHGType.Customers, "DogHunt", EHuntType.Normal)!;
         var deer = harness.StartBehavior(EHGType.Animals, "DogHunt", EHuntType.None)!;
@@ -101,6 +104,7 @@ public sealed class TestBehaviorTests : IDisposable
     [Fact]
     public void The_harness_fixes_the_rank_for_the_scripts_and_the_point_database_and_places_actors_on_walkable_points()
     {
+        fx.Scope.ExpectLog("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/");
         var finder = new SceneObject("NavPathFinder").AddComponent<NavPathFinder>();
         BehaviourFixture.Frames(1); // the finder's own start
         finder.Load(path => path.Contains("HuntGround3", StringComparison.Ordinal) ? """{"points":[{"x":4,"y":0,"z":6,"w":2.0}]}""" : null);

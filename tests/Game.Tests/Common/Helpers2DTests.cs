@@ -4,7 +4,7 @@ using MyCommon;
 namespace Game.Tests.Common;
 
 /// <summary>The 2D proximity, ray, sprite and explosion helpers on the flat query layer.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class Helpers2DTests : IDisposable
 {
     public Helpers2DTests() => GameLoop.Reset(new FixedStepClock(0.1));

@@ -12,7 +12,7 @@ namespace Game.Tests.Hunt;
 /// keeps six animals living on each of grounds 0 and 1, brings a foot hunter and then a trap hunter onto ground 0 and
 /// a dog hunter onto ground 1, logs each change of an animal's state, and turns the reports into money.
 /// </summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed partial class BundleHuntTests
 {
     static string[] BundleLines(HuntFixture fx) =>
@@ -32,7 +32,7 @@ public sealed partial class BundleHuntTests
     }
 
     static void PlayTheTutorial(HuntFixture fx) =>
-        Frames.Until("the tutorial to end", () => fx.Log.Contains("[bundle] guide: tutorial done"), 150 * 60, () => string.Join("\n", fx.Log.Entries.Where(e => e.Type != LogType.Log || e.Message.StartsWith("[bundle]", StringComparison.Ordinal)).Select(e => e.Message).Take(40)));
+        Frames.Until("the tutorial to end", () => fx.Log.Contains("[bundle] guide: tutorial done"), 150 * 60, () => string.Join("\n", fx.Log.Entries.Where(e => e.Type != LogType.Log || IsTutorial(e.Message) || e.Message.Contains("ground 0", StringComparison.Ordinal) || e.Message.Contains("uid 1001", StringComparison.Ordinal)).Select(e => e.Message).TakeLast(60)));
 
     [GeneratedRegex(@"^\[bundle\] state: uid (\d+) (\d+) -> (\d+)$")]
     private static partial Regex StateLine();
@@ -103,14 +103,16 @@ public sealed partial class BundleHuntTests
         Assert.EndsWith(": " + money.ToString(CultureInfo.InvariantCulture), label.Content, StringComparison.Ordinal);
 
         // The foot hunter goes home, and after a pause the trap hunter comes onto ground 0; the dog hunter is still on
-        // ground 1, and the ground's six animals live on.
+        // ground 1, and the ground's animals live on.
         Frames.Until("the trap hunt to start", () => BundleLines(fx).Count(l => l.StartsWith("[bundle] hunt: start ground 0", StringComparison.Ordinal)) == 2, 5 * 60);
         var customers = HuntGroundContainer.GetSceneObjects(EHGType.Customers, 0);
         var trapper = Assert.IsType<Hunter>(Assert.Single(customers));
         GameLoop.Step();
         Assert.Equal(EHuntType.Trap, trapper.eHuntType);
         Assert.Equal(2, SceneObject.FindObjectsOfType<Hunter>().Count);
-        Assert.Equal(6, HuntGroundContainer.GetSceneObjects(EHGType.Animals, 1).Count(a => a.Alive()));
+        // A killed animal is replaced after a pause of a few seconds, so one of the six may be between its death and
+        // its successor.
+        Assert.InRange(HuntGroundContainer.GetSceneObjects(EHGType.Animals, 1).Count(a => a.Alive()), 5, 6);
 
         GameEntry.Base!.Shutdown(ShutdownType.Restart);
         GameLoop.Step();

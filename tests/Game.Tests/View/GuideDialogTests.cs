@@ -5,7 +5,6 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The guide dialog on an 800 × 600 overlay canvas at 20 frames a second (game and real time alike).</summary>
-[Collection("Global")]
 public sealed class GuideDialogTests : WidgetTestBase
 {
     const string Forty = "0123456789012345678901234567890123456789";

@@ -5,30 +5,17 @@ using MyCommon;
 namespace Game.Tests.View;
 
 /// <summary>The model display's shared render texture, camera size, model loading and greyscale pass, and the authoring helpers.</summary>
-[Collection("Global")]
-public sealed class ModelDisplayTests : IDisposable
+public sealed class ModelDisplayTests : ProcessTest
 {
-    readonly string content = Path.Combine(Path.GetTempPath(), "model-display-" + Guid.NewGuid().ToString("N"));
-    readonly string oldContent = Application.ContentPath;
-
     public ModelDisplayTests()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
         GameComponents.RegisterAll();
-        ModelDisplayOnUi.ResetForTests();
+        string content = Path.Combine(Scope.DataRoot, "content");
         Directory.CreateDirectory(Path.Combine(content, "Resources", "Models"));
         File.WriteAllText(Path.Combine(content, "Resources", "Models", "Deer.json"), """{ "name": "Deer", "children": [ { "name": "Body" } ] }""");
         File.WriteAllText(Path.Combine(content, "Secret.json"), """{ "name": "Secret" }""");
         Application.Configure(content: content);
-    }
-
-    public void Dispose()
-    {
-        Application.Configure(content: oldContent);
-        Screen.SetSize(1280, 720);
-        ModelDisplayOnUi.ResetForTests();
-        GameLoop.Reset();
-        Directory.Delete(content, recursive: true);
     }
 
     static ModelDisplayOnUi Display()
@@ -71,6 +58,8 @@ public sealed class ModelDisplayTests : IDisposable
     [Fact]
     public void Setup_puts_a_model_under_the_container_and_a_missing_or_outside_path_only_logs()
     {
+        ExpectLog("Do not find ----------- Models/Bear");
+        ExpectLog("Do not find ----------- ../Secret");
         var display = Display();
         display.Setup("Models/Deer", isUnlock: true);
         var first = display.ModelObject!;
@@ -162,6 +151,7 @@ public sealed class ModelDisplayTests : IDisposable
     [Fact]
     public void The_child_helper_fills_every_parent_that_has_the_path_and_names_the_one_that_lacks_it()
     {
+        ExpectLog("B cant find child from Base/Slot");
         Transform Parent(string name, bool withPath)
         {
             var p = new SceneObject(name).Transform;
@@ -189,6 +179,7 @@ public sealed class ModelDisplayTests : IDisposable
     [Fact]
     public void The_queue_helper_fills_the_slots_three_levels_down_and_empties_them_again()
     {
+        ExpectLog("排队对象为空");
         var root = new SceneObject("Queue");
         var helper = root.AddComponent<QueueEditorHelper>();
         var slots = new List<Transform>();

@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Grounds;
 
 /// <summary>The point database over real point files loaded through the resource component.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class NavPathFinderTests : IDisposable
 {
     const string Folder = "Assets/_Project_Assets/Json/1/HuntGroundPoints/";
@@ -113,6 +113,7 @@ public sealed class NavPathFinderTests : IDisposable
     [InlineData(int.MaxValue)]
     public void A_ground_number_outside_zero_to_six_is_logged_and_answered_as_a_ground_without_points(int ground)
     {
+        fx.Scope.ExpectLog($"Hunting ground {ground} does not exist");
         fx.Write(File(0), Points((1, 0, 1, 0 | 256)));
         var finder = Loaded();
         var centre = new Vector3(1, 2, 3);
@@ -201,9 +202,8 @@ public sealed class NavPathFinderTests : IDisposable
         fx.Write(File(0), Points((2, 0, 2, 3 | 256), (4, 0, 4, 15)));
         System.IO.File.Delete(Path.Combine(fx.Content, File(1)));
         fx.Write(File(2), "{ not json");
-        using var log = new LogCapture();
         var finder = Loaded();
-        Assert.True(log.Contains("HuntGround2UniformedPoints.json cannot be read"));
+        fx.Scope.ExpectLog("HuntGround2UniformedPoints.json cannot be read");
 
         // Rank 0 of ground 0 has no walkable point: the safe point, not a crash.
         Assert.Equal(new Vector3(2, 0, 2), finder.GetRandomPoint(0, NavPathFinder.HumanType));
@@ -217,10 +217,10 @@ public sealed class NavPathFinderTests : IDisposable
 
         // Id 15 is listed but has no points; id 99 is not listed.
         Assert.Equal(new Vector3(2, 0, 2), finder.GetRandomPosByBWR(0, 15));
-        Assert.True(log.Contains("bucket 中没有任何点, hgId=0, bwr=15, bwrSeq=1"));
+        fx.Scope.ExpectLog("bucket 中没有任何点, hgId=0, bwr=15, bwrSeq=1");
         Assert.Equal(new Vector3(2, 0, 2), finder.GetRandomPosByBWR(0, 99));
-        Assert.True(log.Contains("在 BWR ID 中 找不到 BWR, hgId=0, bwr=99"));
-        Assert.True(log.Contains("bucket 中没有任何点, hgId=0, bwr=99, bwrSeq=-1"));
+        fx.Scope.ExpectLog("在 BWR ID 中 找不到 BWR, hgId=0, bwr=99");
+        fx.Scope.ExpectLog("bucket 中没有任何点, hgId=0, bwr=99, bwrSeq=-1");
 
         // Grounds without a file are empty grounds.
         foreach (int g in new[] { 1, 2 })
@@ -235,11 +235,10 @@ public sealed class NavPathFinderTests : IDisposable
     public void Start_loads_through_the_resource_loader_and_survives_missing_assets()
     {
         // The content folder's loader answers synchronous loads with nothing: every file counts as missing.
-        using var log = new LogCapture();
         var finder = new SceneObject("NavPathFinder").AddComponent<NavPathFinder>();
         GameLoop.Step();
         Assert.True(finder.initiated);
-        Assert.True(log.Contains("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/HuntGround1UniformedPoints.json"));
+        fx.Scope.ExpectLog("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/HuntGround");
         Assert.Equal(Vector3.Zero, finder.GetRandomPoint(1, NavPathFinder.AnimalType));
         Assert.Equal(new Vector3(3, 0, 3), finder.GetSafeAnglePosInCircleOfHg(6, 2, new Vector3(3, 0, 3), 5f, 0f, Vector3.Right, 30f));
     }

@@ -17,6 +17,8 @@ public sealed class BTManager : SceneComponent
 
     static BTManager? instance;
 
+    static BTManager() => ProcessState.RegisterInitialValues(typeof(BTManager));
+
     readonly Dictionary<string, BehaviorNode> nodes = new(StringComparer.Ordinal);
 
     /// <summary>Behaviour type names for the scripts; the manager itself never reads them.</summary>

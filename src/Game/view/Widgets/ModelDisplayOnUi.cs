@@ -10,6 +10,8 @@ public class ModelDisplayOnUi : SceneComponent, ICameraImagePass
     // One texture for every display keeps memory fixed; only one display can be shown at a time.
     static RenderTexture? TEX;
 
+    static ModelDisplayOnUi() => ProcessState.RegisterInitialValues(typeof(ModelDisplayOnUi));
+
     public Transform? m_Container;
 
     /// <summary>The display's light; <see cref="LightEnable"/> shows or hides its object.</summary>
@@ -152,8 +154,6 @@ public class ModelDisplayOnUi : SceneComponent, ICameraImagePass
 
     // The material lives while the display is enabled; the next image pass makes a new one.
     protected override void OnDisable() => curMaterial = null;
-
-    internal static void ResetForTests() => TEX = null;
 }
 
 /// <summary>Publishes the real time to every shader as "_UnscaledTime", so UI shaders animate while the game is paused.</summary>

@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The animal's look-out for customers, its alert ring, and the check and set tasks of its state, in trees.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimalPerceptionTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();
@@ -118,6 +118,8 @@ public sealed class AnimalPerceptionTaskTests : IDisposable
     [MemberData(nameof(Checks))]
     public void A_check_or_set_task_answers_as_the_row_says(string task, string expected)
     {
+        int bar = expected.IndexOf(" | ", StringComparison.Ordinal);
+        if (bar >= 0) fx.Scope.ExpectLog(expected[(bar + 3)..]);
         var deer = Foraging(default);
         deer.DeathReason = DeathReason.Tool;
         deer.isFlyAnimal = true;

@@ -8,7 +8,7 @@ using MyCommon;
 namespace Game.Tests.Tasks;
 
 /// <summary>The animal at traps and baits, and in a dog's standoff, run in trees.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimalTrapTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -6,23 +6,18 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The follow, pet, tween and turn tasks on a flat navigation mesh from -30 to 30, on the fixed step.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class FollowAndTurnTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();
 
     public FollowAndTurnTaskTests()
     {
-        MoveAgent.ResetForTests();
         var mesh = NavMeshData.FromJson("""{ "polygons": [ { "vertices": [[-30, 0, -30], [-30, 0, 30], [30, 0, 30], [30, 0, -30]] } ] }""");
         new SceneObject("Ground").AddComponent<NavMeshSurface>().Data = mesh;
     }
 
-    public void Dispose()
-    {
-        MoveAgent.ResetForTests();
-        fx.Dispose();
-    }
+    public void Dispose() => fx.Dispose();
 
     static Hunter Walker(Vector3 at, float scale = 1f)
     {

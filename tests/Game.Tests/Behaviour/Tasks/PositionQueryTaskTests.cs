@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The position queries in trees, over a flat navigation mesh from -20 to 20 and the harness's point grid.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class PositionQueryTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The hunter's trap and bait tasks and the dog's tasks, run in trees.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ToolsTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

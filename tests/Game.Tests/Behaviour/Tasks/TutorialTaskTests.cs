@@ -7,7 +7,7 @@ namespace Game.Tests.Tasks;
 
 /// <summary>The tutorial's tasks: the steps they report to the scripts and wait on, the guide animal, the bait and the
 /// tutorial meat.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class TutorialTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

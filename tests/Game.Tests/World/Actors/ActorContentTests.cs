@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Actors;
 
 /// <summary>The shipped effect, meat and blocker templates build cleanly with the components their users take from them.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ActorContentTests : IDisposable
 {
     readonly ActorsFixture fx = new();
@@ -30,7 +30,7 @@ public sealed class ActorContentTests : IDisposable
     public void A_shipped_template_builds_without_complaint(string path, Type carries)
     {
         using var log = new LogCapture();
-        var obj = EngineObject.Instantiate(ObjectTemplate.Parse(File.ReadAllText(Path.Combine(LaunchFixture.RepoContentPath, "Assets", "_Project_Assets", path))));
+        var obj = EngineObject.Instantiate(ObjectTemplate.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Assets", "_Project_Assets", path))));
         Assert.NotNull(obj.GetComponent(carries));
         if (obj.GetComponent<GunEffect>() is { } gun) Assert.NotNull(gun.particle);
         Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Warning or LogType.Error);

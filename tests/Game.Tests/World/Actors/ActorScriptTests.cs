@@ -4,7 +4,7 @@ using Marrowick;
 namespace Game.Tests.Actors;
 
 /// <summary>What the scripts reach of the actors: from a scene object to its animal or hunter, and their members by name.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ActorScriptTests : IDisposable
 {
     readonly ActorsFixture fx = new();
@@ -19,6 +19,8 @@ public sealed class ActorScriptTests : IDisposable
     [Fact]
     public void Scripts_find_the_actor_components_of_an_object_and_use_them()
     {
+        fx.Scope.ExpectLog("无法获取点击加速射击钱数倍率");
+        fx.Scope.ExpectLog("无法获取射击钱数倍率");
         TSBridge.QueryBloodFunc = _ => 4;
         TSBridge.HuntRange = (_, _) => 15f;
         var deer = ActorsFixture.NewAnimal("Deer");

@@ -1,13 +1,12 @@
 using Engine;
 using Engine.Templating;
-using Game.Tests.Shell;
 using Game.Tests.Tasks;
 using Marrowick;
 
 namespace Game.Tests.Actors;
 
 /// <summary>The trap's frame step: which animal of its ground it attracts, its time-out and its settling.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class TrapTests : IDisposable
 {
     readonly ActorsFixture fx = new();
@@ -131,6 +130,7 @@ public sealed class TrapTests : IDisposable
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
         var trap = NewTrap(ETrapType.Trap, null, at: new Vector3(0, 0.6f, 0));
+        fx.Scope.ExpectLog(Trap.SecondTargetError);
         using var log = new LogCapture();
         trap.Target = ActorsFixture.NewAnimal("A");
         var b = ActorsFixture.NewAnimal("B");
@@ -152,12 +152,12 @@ public sealed class TrapTests : IDisposable
     public void The_shipped_trap_and_bait_templates_build_with_their_kind_a_rigid_body_and_an_attack(string name, ETrapType type)
     {
         using var log = new LogCapture();
-        var obj = EngineObject.Instantiate(ObjectTemplate.Parse(File.ReadAllText(Path.Combine(LaunchFixture.RepoContentPath, "Assets", "_Project_Assets", "Prefabs", name + ".prefab"))));
+        var obj = EngineObject.Instantiate(ObjectTemplate.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Assets", "_Project_Assets", "Prefabs", name + ".prefab"))));
         Assert.Equal(type, obj.GetComponent<Trap>()!.trapType);
         Assert.NotNull(obj.GetComponent<Rigidbody>());
         var animator = obj.GetComponent<Animator>()!;
         Assert.True(animator.HasState(0, Animator.StringToHash("Idle")) && animator.HasState(0, Animator.StringToHash("Attack")));
-        var dog = EngineObject.Instantiate(ObjectTemplate.Parse(File.ReadAllText(Path.Combine(LaunchFixture.RepoContentPath, "Assets", "_Project_Assets", "Prefabs", "Dogs", "Dog.prefab"))));
+        var dog = EngineObject.Instantiate(ObjectTemplate.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Assets", "_Project_Assets", "Prefabs", "Dogs", "Dog.prefab"))));
         Assert.NotNull(dog.GetComponent<Dog>());
         Assert.NotNull(dog.GetComponent<MoveAgent>());
         Assert.DoesNotContain(log.Entries, e => e.Type is LogType.Warning or LogType.Error);
