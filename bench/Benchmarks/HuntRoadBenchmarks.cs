@@ -12,10 +12,11 @@ namespace Benchmarks;
 /// <summary>
 /// The whole game headless, as <c>--headless</c> runs it: the start-up in the updatable resource mode over the
 /// repository's content (packed into a temporary package first), the shipped bundle, and its hunts at 1/60 s a frame:
-/// the foot hunt on ground 0 and, from half a minute into the run, the hunts from the posts, the vehicles and the
-/// helicopters beside it. One operation is one hunt, from the frame after the last one completed until the bundle
-/// reports the next one complete. The column "Trees B/tick" is what the behaviour-tree phase of those frames
-/// allocated (every running animal's and hunter's tree), per frame, after the first hunt warmed everything up.
+/// the foot, trap and dog hunts on grounds 0 and 1 and, from half a minute into the run, the hunts from the posts, the
+/// vehicles and the helicopters beside them. One operation is one hunt, from the frame after the last one completed
+/// until the bundle reports the next one complete (on any ground). The column "Trees B/tick" is what the
+/// behaviour-tree phase of those frames allocated (the living animals', the hunters' and the dog's trees), per frame,
+/// after the first hunt warmed everything up.
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]

@@ -81,13 +81,15 @@ public sealed class SpecialHuntTests
             Assert.Contains(lines, m => m.StartsWith($"[bundle] hunt: start ground {ground} animal ", StringComparison.Ordinal) && m.EndsWith(" " + kind, StringComparison.Ordinal));
             if (reason == 6) continue;
 
-            // The carcass comes at once, after the shot's share: one line makes the animal's whole share.
+            // The carcass comes at once, after the shot's share: one line makes the animal's whole share. On ground 0
+            // the post's hunter may take one of the living deer, whose changes of state are logged between.
             var carcass = lines.First(m => m.StartsWith($"[bundle] income: ground {ground} ", StringComparison.Ordinal) && m.Contains($" reason {reason} ", StringComparison.Ordinal));
             string uid = carcass.Split(' ')[5];
             Assert.EndsWith(" share 0.8 total 1.0", carcass, StringComparison.Ordinal);
             Assert.Equal(
                 [$"[bundle] income: ground {ground} uid {uid} reason 0 share 0.2 total 0.2", $"[bundle] kill: ground {ground} id 101 uid {uid}", carcass, $"[bundle] disappeared: uid {uid}"],
-                lines.Where(m => m.EndsWith(" uid " + uid, StringComparison.Ordinal) || m.Contains(" uid " + uid + " ", StringComparison.Ordinal)).Where(m => !m.Contains("hunt", StringComparison.Ordinal)).Take(4));
+                lines.Where(m => m.EndsWith(" uid " + uid, StringComparison.Ordinal) || m.Contains(" uid " + uid + " ", StringComparison.Ordinal))
+                    .Where(m => !m.Contains("hunt", StringComparison.Ordinal) && !m.StartsWith("[bundle] state: ", StringComparison.Ordinal)).Take(4));
         }
 
         foreach (int ground in new[] { 5, 6 })
