@@ -15,6 +15,19 @@ namespace Game.Tests.Hunt;
 [Collection(ProcessStateCollection.Name)]
 public sealed partial class BundleHuntTests
 {
+    /// <summary>A shipped-bundle fixture; from half a minute in, the posts name their points and the helicopters
+    /// their landings at error level, beside these hunts.</summary>
+    static HuntFixture Shipped(bool tutorialDone)
+    {
+        var fx = new HuntFixture(shippedBundle: true, tutorialDone: tutorialDone);
+        fx.Scope.Tolerate(GetBunkerPosAction.BunkerTrace);
+        fx.Scope.Tolerate(HelicopterTimeLineController.CompleteMessage);
+        return fx;
+    }
+
+    static string[] UnexpectedErrors(HuntFixture fx) =>
+        [.. fx.UnexpectedErrors().Where(m => !m.StartsWith(GetBunkerPosAction.BunkerTrace, StringComparison.Ordinal) && m != HelicopterTimeLineController.CompleteMessage)];
+
     static string[] BundleLines(HuntFixture fx) =>
         [.. fx.Log.Messages(LogType.Log).Where(m => m.StartsWith("[bundle] ", StringComparison.Ordinal) && !m.StartsWith("[bundle] start:", StringComparison.Ordinal) && !IsTutorial(m))];
 
@@ -40,7 +53,7 @@ public sealed partial class BundleHuntTests
     [Fact]
     public void The_bundle_runs_a_foot_hunt_among_the_living_animals_pays_its_value_in_coins_and_starts_the_next()
     {
-        using var fx = new HuntFixture(shippedBundle: true, tutorialDone: true);
+        using var fx = Shipped(tutorialDone: true);
         var pops = new HashSet<string>(StringComparer.Ordinal);
         void Watch()
         {
@@ -117,13 +130,13 @@ public sealed partial class BundleHuntTests
         GameEntry.Base!.Shutdown(ShutdownType.Restart);
         GameLoop.Step();
         Assert.Contains(fx.Log.Messages(LogType.Log), m => m.StartsWith("[bundle] stop: money ", StringComparison.Ordinal) && m.EndsWith(" hunts", StringComparison.Ordinal));
-        Assert.Empty(fx.UnexpectedErrors());
+        Assert.Empty(UnexpectedErrors(fx));
     }
 
     [Fact]
     public void A_fresh_save_plays_the_tutorial_hunt_first_with_the_same_hunt_lines_and_saves_it_done()
     {
-        using var fx = new HuntFixture(shippedBundle: true);
+        using var fx = Shipped(tutorialDone: false);
 
         // The first dialog goes on at the player's taps: one completes the typing, the next closes it. The second is
         // left alone and goes on by itself.
@@ -167,13 +180,13 @@ public sealed partial class BundleHuntTests
                 "[bundle] hunt complete: ground 0 uid 1001 share 1.0",
             ],
             BundleLines(fx).Where(l => !StateLine().IsMatch(l) && (l.Contains(" uid 1001", StringComparison.Ordinal) || l.Contains(" animal 1001 ", StringComparison.Ordinal))));
-        Assert.Empty(fx.UnexpectedErrors());
+        Assert.Empty(UnexpectedErrors(fx));
     }
 
     [Fact]
     public void The_grounds_pay_for_a_trap_kill_and_a_dog_kill_and_the_animals_flee_walk_into_the_trap_and_stand_off_the_dog()
     {
-        using var fx = new HuntFixture(shippedBundle: true, tutorialDone: true);
+        using var fx = Shipped(tutorialDone: true);
         var into = new HashSet<AnimalState>();
         bool Seen()
         {
@@ -193,6 +206,6 @@ public sealed partial class BundleHuntTests
         GameLoop.Step();
         Assert.All(SceneObject.FindObjectsOfType<Trap>(), t => Assert.True(t.Hunter.Alive()));
         Assert.All(SceneObject.FindObjectsOfType<Dog>(), d => Assert.True(d.Hunter.Alive()));
-        Assert.Empty(fx.UnexpectedErrors());
+        Assert.Empty(UnexpectedErrors(fx));
     }
 }
