@@ -5,17 +5,18 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>
-/// The whole game headless (<see cref="ShippedGame"/>) and its foot hunts on ground 0. One operation is one hunt,
-/// from the frame after the last one completed until the bundle reports the next one complete. The column
-/// "Trees B/tick" is what the behaviour-tree phase of those frames allocated, per frame, after the first hunt warmed
-/// everything up (the day's trees on the other grounds tick in the same phase).
+/// The whole game headless (<see cref="ShippedGame"/>) and its hunts: the foot, trap and dog hunts on grounds 0 and 1
+/// and, from half a minute into the run, the hunts from the posts, the vehicles and the helicopters beside them (the
+/// day's customers hunt on grounds 1 to 6 meanwhile). One operation is one hunt, from the frame after the last one
+/// completed until the bundle reports the next one complete (on any ground). The column "Trees B/tick" is what the
+/// behaviour-tree phase of those frames allocated, per frame, after the first hunt warmed everything up.
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
 [Config(typeof(TreeColumnConfig))]
 public class HuntRoadBenchmarks
 {
-    const string Complete = "[bundle] hunt complete: ground 0";
+    const string Complete = "[bundle] hunt complete:";
     const string TreesColumn = "Trees B/tick";
 
     ShippedGame game = null!;
@@ -42,7 +43,7 @@ public class HuntRoadBenchmarks
         Log.MessageReceivedThreaded -= Count;
     }
 
-    /// <summary>One foot hunt, start to income.</summary>
+    /// <summary>One hunt, start to income.</summary>
     [Benchmark]
     public int Road() => RunHunt();
 

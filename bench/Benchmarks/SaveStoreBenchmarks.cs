@@ -1,8 +1,15 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Mathematics;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using Engine;
 using Microsoft.Data.Sqlite;
 using MyCommon;
+using Perfolizer.Mathematics.OutlierDetection;
 
 namespace Benchmarks;
 
@@ -121,37 +128,50 @@ public class SaveWriterThroughputBenchmarks
 }
 
 /// <summary>
-/// Latency of a read that goes to the database, with the writer idle and while it commits a batch every few
-/// milliseconds (a feeder thread stands in for a busy main thread's writes).
+/// Latency of one main-thread read of a stored value (written and stored before the measurement, so no queued write
+/// answers it): with the writer idle, and while a feeder thread (standing in for a busy main thread) queues writes
+/// that the writer stores in a batch every 5 ms. Each iteration is one read, so the P99 column is the 99th
+/// percentile of single reads, and "P99 ratio" compares it with the idle read's in the same run.
 /// </summary>
-[MedianColumn, Q3Column, MaxColumn]
+[Config(typeof(ReadLatencyConfig))]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 500, iterationCount: 5000, invocationCount: 1)]
+[GcForce(false)]
+[Outliers(OutlierMode.DontRemove)]
 public class SaveReadLatencyBenchmarks
 {
     string dir = "";
     Thread? feeder;
     volatile bool stop;
+    int key;
 
-    [Params(false, true)]
-    public bool WriterBusy { get; set; }
+    static readonly string[] StoredKeys = [.. Enumerable.Range(0, 64).Select(n => "stored_" + n.ToString(CultureInfo.InvariantCulture))];
+    static readonly string[] HotKeys = [.. Enumerable.Range(0, 5000).Select(n => "hot_" + n.ToString(CultureInfo.InvariantCulture))];
 
-    [GlobalSetup]
-    public void Setup()
+    void OpenWithStoredValues()
     {
         dir = SaveBench.OpenStore(TimeSpan.FromMilliseconds(5));
-        VxPrefs.SaveString("stored", "a stored value");
+        foreach (string stored in StoredKeys) VxPrefs.SaveString(stored, "a stored value");
         VxPrefs.Drain();
-        if (!WriterBusy) return;
+    }
+
+    [GlobalSetup(Target = nameof(ReadIdle))]
+    public void SetupIdle() => OpenWithStoredValues();
+
+    [GlobalSetup(Target = nameof(ReadWhileWriterCommits))]
+    public void SetupBusy()
+    {
+        OpenWithStoredValues();
         stop = false;
         feeder = new Thread(() =>
         {
             var core = new SaveCoreSqlite();
             for (int n = 0; !stop; n++)
             {
-                core.SaveInt("hot_" + (n % 5000).ToString(CultureInfo.InvariantCulture), n);
+                core.SaveInt(HotKeys[n % HotKeys.Length], n);
                 if (n % 256 == 0) Thread.Sleep(1);
             }
         })
-        { IsBackground = true };
+        { IsBackground = true, Name = "bench feeder" };
         feeder.Start();
     }
 
@@ -165,6 +185,56 @@ public class SaveReadLatencyBenchmarks
         Directory.Delete(dir, recursive: true);
     }
 
+    [Benchmark(Baseline = true)]
+    public string ReadIdle() => VxPrefs.GetString(StoredKeys[key++ & 63], "");
+
     [Benchmark]
-    public string ReadStored() => VxPrefs.GetString("stored", "");
+    public string ReadWhileWriterCommits() => VxPrefs.GetString(StoredKeys[key++ & 63], "");
+
+    sealed class ReadLatencyConfig : ManualConfig
+    {
+        public ReadLatencyConfig()
+        {
+            AddColumn(new PercentileColumn(99, ratio: false), new PercentileColumn(99, ratio: true));
+            AddColumn(StatisticColumn.Max);
+        }
+    }
+}
+
+/// <summary>A percentile of the measured iterations, or that percentile against the baseline's in the same group.</summary>
+sealed class PercentileColumn(int percentile, bool ratio) : IColumn
+{
+    public string Id => $"{nameof(PercentileColumn)}.{percentile}.{ratio}";
+
+    public string ColumnName => ratio ? $"P{percentile} ratio" : $"P{percentile}";
+
+    public bool AlwaysShow => true;
+
+    public ColumnCategory Category => ColumnCategory.Statistics;
+
+    public int PriorityInCategory => 100;
+
+    public bool IsNumeric => true;
+
+    public UnitType UnitType => ratio ? UnitType.Dimensionless : UnitType.Time;
+
+    public string Legend => ratio ? $"P{percentile} of the benchmark against the baseline's" : $"{percentile}th percentile of the single measurements";
+
+    public bool IsAvailable(Summary summary) => true;
+
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
+    {
+        if (Of(summary, benchmarkCase) is not { } mine) return "NA";
+        if (!ratio) return (mine / 1000.0).ToString("0.00", CultureInfo.InvariantCulture) + " us";
+        var baseline = summary.GetBaseline(summary.GetLogicalGroupKey(benchmarkCase));
+        return baseline is not null && Of(summary, baseline) is { } theirs and > 0
+            ? (mine / theirs).ToString("0.00", CultureInfo.InvariantCulture)
+            : "NA";
+    }
+
+    double? Of(Summary summary, BenchmarkCase benchmarkCase) => summary[benchmarkCase]?.ResultStatistics?.Percentiles.Percentile(percentile);
 }

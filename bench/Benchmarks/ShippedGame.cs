@@ -19,10 +19,7 @@ sealed class ShippedGame : IDisposable
         ContentPackage.Build(Path.Combine(content, "Assets"), package, 1, "1.0.0", new ContentPackage.Options { ReadWriteFolders = ["_Project_Assets"] });
         Application.Configure(persistent: Path.Combine(root, "data"), temporaryCache: Path.Combine(root, "cache"), content: content, data: package);
         GameLoop.Reset(new FixedStepClock(1.0 / 60.0));
-        LaunchScene.Build(scene =>
-        {
-            if (LaunchScene.FindComponent(scene, nameof(Framework.BaseComponent)) is { } b) b.Fields["m_EditorResourceMode"] = false;
-        });
+        LaunchScene.Build(new LaunchOptions { EditorResourceMode = false });
     }
 
     /// <summary>Steps until the script host runs the bundle (the bundle has run its main module by then).</summary>
@@ -57,7 +54,8 @@ sealed class ShippedGame : IDisposable
         }
     }
 
-    static string FindContent()
+    /// <summary>The repository's content folder, found above the benchmark's output.</summary>
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -44,6 +44,8 @@ public sealed class BehaviourTreeAsset
     /// </summary>
     public static Func<string, Type, object?>? TemplateResolver { get; set; }
 
+    static BehaviourTreeAsset() => ProcessState.RegisterInitialValues(typeof(BehaviourTreeAsset));
+
     internal JsonArray VariableDeclarations { get; }
 
     internal NodeData Root { get; }

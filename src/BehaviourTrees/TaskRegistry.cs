@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine;
 
 namespace BehaviourTrees;
 
@@ -9,7 +10,9 @@ namespace BehaviourTrees;
 /// </summary>
 public static class TaskRegistry
 {
+    [ProcessLifetime("task types are registered from code: every run registers the same")]
     static readonly ConcurrentDictionary<string, TaskEntry> Tasks = new(StringComparer.Ordinal);
+    [ProcessLifetime("variable kinds are registered from code: every run registers the same")]
     static readonly ConcurrentDictionary<string, VariableEntry> Variables = new(StringComparer.Ordinal);
 
     static TaskRegistry()
@@ -74,6 +77,7 @@ public static class TaskRegistry
 
     internal static VariableEntry? FindVariable(string name) => Variables.GetValueOrDefault(name);
 
+    [ProcessLifetime("a cache of the members of each record type")]
     static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, FieldMember>> RecordMembers = new();
 
     /// <summary>The public settable fields and properties of a record type that asset values fill by name.</summary>

@@ -13,6 +13,14 @@ internal static class TreeTicker
     static BehaviourTreeComponent[] pass = new BehaviourTreeComponent[16];
     static bool ticking;
 
+    static TreeTicker() => ProcessState.Register(typeof(TreeTicker), static () =>
+    {
+        foreach (var tree in Trees) tree.InTicker = false;
+        Trees.Clear();
+        pass = new BehaviourTreeComponent[16];
+        ticking = false;
+    });
+
     public static int Count => Trees.Count;
 
     public static void Add(BehaviourTreeComponent tree)

@@ -14,7 +14,13 @@ public interface IFrameHost : IDisposable
     /// <summary>True once the user has asked to close the window; never headless.</summary>
     bool ShouldClose { get; }
 
+    /// <summary>The font pictures are drawn with; none where nothing is drawn.</summary>
+    FontAtlas? Font { get; }
+
     void BeginFrame();
+
+    /// <summary>Hands this frame's input to the engine (screen size, pointer, fingers, wheel, focus); a host without input hands none.</summary>
+    void FeedInput();
 
     void EndFrame();
 }
@@ -48,7 +54,13 @@ public sealed class HeadlessHost : IFrameHost
 
     public bool ShouldClose => false;
 
+    public FontAtlas? Font => null;
+
     public void BeginFrame()
+    {
+    }
+
+    public void FeedInput()
     {
     }
 

@@ -113,12 +113,8 @@ public static class Program
     static GameContent CreateContent(CommandLine options)
     {
         if (options.Seed is int seed) EngineRandom.InitState(seed);
-        bool editorResources = options.EditorResources;
-        return new GameContent(() => LaunchScene.Build(scene =>
-        {
-            // The scene's own choice (editor resources) stands unless the command line asks for it explicitly.
-            if (editorResources && LaunchScene.FindComponent(scene, nameof(Framework.BaseComponent)) is { } component)
-                component.Fields["m_EditorResourceMode"] = true;
-        }));
+        // The scene's own choice of resource mode stands unless the command line asks for the editor resources.
+        var launch = new LaunchOptions { EditorResourceMode = options.EditorResources ? true : null };
+        return new GameContent(() => LaunchScene.Build(launch));
     }
 }

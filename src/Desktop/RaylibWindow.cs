@@ -1,5 +1,6 @@
 using Engine;
 using Raylib_cs;
+using EVector2 = Engine.Vector2;
 
 namespace Desktop;
 
@@ -13,7 +14,10 @@ public sealed class RaylibWindow : IFrameHost
     public const string Title = "Hunting Grounds";
     public const string FontFile = "NotoSansCJKsc-Subset.otf";
 
+    readonly List<(int, EVector2)> fingers = [];
+    readonly WheelPinch pinch = new();
     bool open;
+    bool wasFocused = true;
 
     public RaylibWindow(string fontPath, int width = 1280, int height = 720, int fontSize = 32, string initialText = "")
     {
@@ -54,6 +58,30 @@ public sealed class RaylibWindow : IFrameHost
     public int Height => Raylib.GetScreenHeight();
 
     public void BeginFrame() => Raylib.BeginDrawing();
+
+    /// <summary>The mouse is touch 0 (left button held); the wheel pinches (and is reported as scroll); the known keys are reported; focus changes are passed on.</summary>
+    public void FeedInput()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Screen.SetSize(w, h);
+        var m = Raylib.GetMousePosition();
+        var pointer = new EVector2(m.X, h - m.Y);
+        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        fingers.Clear();
+        if (left) fingers.Add((0, pointer));
+        else pinch.Feed(wheel.Y, pointer, fingers);
+        Input.SetFingers(fingers, Time.UnscaledDeltaTime);
+        Input.SetPointer(pointer, left, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle), new EVector2(wheel.X, wheel.Y));
+        Input.SetKeys(KeyCode.Known.Where(k => Raylib.IsKeyDown((KeyboardKey)k)));
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused)
+        {
+            wasFocused = focused;
+            GameLoop.SetFocus(focused);
+        }
+    }
 
     public void EndFrame() => Raylib.EndDrawing();
 

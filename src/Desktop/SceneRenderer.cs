@@ -108,8 +108,15 @@ public sealed class SceneRenderer : IDisposable
         Engine.Camera? first = null;
         foreach (var cam in cameras)
         {
-            if (cam.TargetTexture is { } target) DrawIntoTexture(cam, target);
-            else first ??= cam;
+            if (cam.TargetTexture is { } target)
+            {
+                DrawIntoTexture(cam, target);
+                cam.RunImagePasses();
+            }
+            else
+            {
+                first ??= cam;
+            }
         }
 
         Raylib.ClearBackground(first is not null ? RenderColors.ToColor(first.BackgroundColor) : new RColor(40, 44, 52, 255));

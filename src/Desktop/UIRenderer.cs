@@ -16,6 +16,9 @@ public sealed class UIRenderer : IDisposable
 {
     readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
+    // Render textures as the window last uploaded them, with the picture version uploaded.
+    readonly Dictionary<Engine.RenderTexture, (Texture2D Texture, int Version)> pictures = new(ReferenceEqualityComparer.Instance);
+
     public void Draw(FontAtlas font)
     {
         ArgumentNullException.ThrowIfNull(font);
@@ -38,6 +41,9 @@ public sealed class UIRenderer : IDisposable
                         break;
                     case UIDrawKind.Text:
                         DrawText(item, height, font);
+                        break;
+                    case UIDrawKind.RawImage:
+                        DrawRawImage(item, height);
                         break;
                 }
 
@@ -83,6 +89,40 @@ public sealed class UIRenderer : IDisposable
         }
 
         Raylib.DrawRectangleRec(dest, color);
+    }
+
+    /// <summary>
+    /// Stretches the render texture's last picture over the rectangle, tinted; without a texture a plain rectangle.
+    /// The picture's rows run bottom first, so it is drawn flipped.
+    /// </summary>
+    void DrawRawImage(UIDrawItem item, int height)
+    {
+        var r = item.ScreenRect;
+        var dest = new Rectangle(r.x, height - r.y - r.height, r.width, r.height);
+        var color = RenderColors.ToColor(item.Color);
+        if (item.Texture is not { } picture)
+        {
+            Raylib.DrawRectangleRec(dest, color);
+            return;
+        }
+
+        var tex = Upload(picture);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.Width, -picture.Height), dest, NVector2.Zero, 0f, color);
+    }
+
+    unsafe Texture2D Upload(Engine.RenderTexture picture)
+    {
+        if (pictures.TryGetValue(picture, out var known) && known.Version == picture.Version) return known.Texture;
+        if (!pictures.TryGetValue(picture, out known))
+        {
+            Raylib_cs.Image blank = Raylib.GenImageColor(picture.Width, picture.Height, new RColor(0, 0, 0, 0));
+            known.Texture = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+        }
+
+        fixed (Engine.Color32* pixels = picture.Pixels) Raylib.UpdateTexture(known.Texture, pixels);
+        pictures[picture] = (known.Texture, picture.Version);
+        return known.Texture;
     }
 
     static void DrawText(UIDrawItem item, int height, FontAtlas font)
@@ -162,5 +202,7 @@ public sealed class UIRenderer : IDisposable
         }
 
         textures.Clear();
+        foreach (var (tex, _) in pictures.Values) Raylib.UnloadTexture(tex);
+        pictures.Clear();
     }
 }

@@ -14,6 +14,7 @@ namespace MyCommon;
 public static class GameScriptBindings
 {
     static readonly object Gate = new();
+    [ProcessLifetime("the default registry keeps what was registered into it")]
     static bool defaultRegistered;
 
     /// <summary>Registers everything with <see cref="BindingRegistry.Default"/> once per process.</summary>
@@ -62,7 +63,9 @@ public static class GameScriptBindings
         // The engine's one seeded random source, so that a seeded run of the scripts replays too.
         registry.RegisterMembers(typeof(EngineRandom), null, nameof(EngineRandom.Value));
         registry.RegisterDeclared(typeof(PlayerPrefs));
-        registry.RegisterMembers(typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer));
+        registry.RegisterMembers(
+            typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer),
+            nameof(SceneObject.Find));
         registry.RegisterMembers(typeof(Text), null, nameof(Text.Content), nameof(Text.FontSize), nameof(Text.Alignment), nameof(Text.Color));
         registry.Register(typeof(TextAnchor));
         // A form's objects, for the scripts to reach its children; where a world object stands.

@@ -14,6 +14,7 @@ public static class BuiltinScripts
     /// <summary>The CommonJS module system every environment runs first.</summary>
     public const string RequirePath = Prefix + "require.js";
 
+    [global::Engine.ProcessLifetime("the scripts built into the assembly")]
     static readonly Dictionary<string, string> Texts = Load();
 
     /// <summary>The paths of every start-up script, with the prefix.</summary>

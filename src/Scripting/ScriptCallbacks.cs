@@ -50,6 +50,7 @@ internal sealed class ScriptCallback
 /// <summary>Builds, once per delegate type, the code that turns a script function into that delegate.</summary>
 internal static class CallbackFactory
 {
+    [global::Engine.ProcessLifetime("a cache of the conversion of each delegate type")]
     static readonly ConcurrentDictionary<Type, Func<ScriptCallback, Delegate>?> Factories = new();
     static readonly MethodInfo WrapMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Wrap))!;
     static readonly MethodInfo InvokeMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Invoke))!;

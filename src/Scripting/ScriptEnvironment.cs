@@ -23,6 +23,12 @@ public sealed class ScriptEnvironment : IDisposable
     const string ModulePrologue = "(function (exports, require, module, __filename, __dirname) {";
     const string ModuleEpilogue = "\n})";
 
+    // The environments not yet disposed: a new run ends those of the last one, as a process end would, so their
+    // timers, debugger ports and the listeners they handed out go with them.
+    static readonly List<ScriptEnvironment> Live = [];
+
+    static ScriptEnvironment() => global::Engine.ProcessState.Register(typeof(ScriptEnvironment), DisposeLive, global::Engine.ResetStage.EndRun);
+
     readonly JsEngine engine;
     readonly BindingRegistry registry;
     readonly ScriptTimers timers;
@@ -75,6 +81,8 @@ public sealed class ScriptEnvironment : IDisposable
             Dispose();
             throw;
         }
+
+        lock (Live) Live.Add(this);
     }
 
     public IScriptLoader Loader { get; }
@@ -220,10 +228,18 @@ public sealed class ScriptEnvironment : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        lock (Live) Live.Remove(this);
         timers.Clear();
         debugger?.Dispose();
         releases.Clear();
         engine.Dispose();
+    }
+
+    static void DisposeLive()
+    {
+        ScriptEnvironment[] live;
+        lock (Live) live = [.. Live];
+        foreach (var environment in live) environment.Dispose();
     }
 
     /// <summary>Calls a script function as an entry; failures are logged with the script location.</summary>
@@ -333,11 +349,36 @@ public sealed class ScriptEnvironment : IDisposable
     {
         var getter = new ClrFunction(engine, "get " + name, (_, _) =>
         {
-            var reference = TypeReference.CreateTypeReference(engine, type);
+            JsValue reference = WithStaticExtensionCalls(TypeReference.CreateTypeReference(engine, type), type);
             container.DefineOwnProperty(name, new PropertyDescriptor(reference, PropertyFlag.Enumerable));
             return reference;
         });
         container.DefineOwnProperty(name, new GetSetPropertyDescriptor(getter, JsValue.Undefined, enumerable: true, configurable: true));
+    }
+
+    /// <summary>
+    /// The engine calls a CLR extension method with the call's receiver as its first argument, so on the type itself
+    /// (<c>Helpers.NewX(v, 3)</c>) the type would be passed as <c>v</c>. For a static class that declares extension
+    /// methods the scripts get an object over the type instead, whose own functions of those names pass the first
+    /// argument as the receiver; every other member is still read through the type. A name that also has ordinary
+    /// overloads is left as the engine has it.
+    /// </summary>
+    JsValue WithStaticExtensionCalls(TypeReference reference, Type type)
+    {
+        if (!type.IsAbstract || !type.IsSealed || !type.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false)) return reference;
+        var facade = new JsObject(engine);
+        engine.Invoke(engine.Intrinsics.Object.Get("setPrototypeOf"), engine.Intrinsics.Object, [facade, reference]);
+        foreach (var group in type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static).GroupBy(m => m.Name, StringComparer.Ordinal))
+        {
+            if (!group.All(m => m.IsDefined(typeof(System.Runtime.CompilerServices.ExtensionAttribute), false))) continue;
+            var method = reference.Get(group.Key);
+            if (!method.IsCallable()) continue;
+            var call = new ClrFunction(engine, group.Key, (_, args) =>
+                engine.Invoke(method, args.Length > 0 ? args[0] : JsValue.Undefined, args.Length > 1 ? args[1..] : []));
+            facade.FastSetProperty(group.Key, new PropertyDescriptor(call, PropertyFlag.NonEnumerable));
+        }
+
+        return facade;
     }
 
     void AddTimers()
@@ -424,6 +465,7 @@ public sealed class ScriptEnvironment : IDisposable
 internal static class PreparedScripts
 {
     const int Capacity = 64;
+    [global::Engine.ProcessLifetime("a cache of parsed scripts by path and text")]
     static readonly ConcurrentDictionary<string, (string Text, Prepared<Script> Script)> Cache = new(StringComparer.Ordinal);
 
     public static Prepared<Script> Get(string debugPath, string text)

@@ -10,11 +10,14 @@ namespace Sdk;
 /// </summary>
 public static class SdkCallbacks
 {
+    [Engine.ProcessLifetime("one worker delivers the notices of every run, in order")]
     static readonly BlockingCollection<(Action Work, TaskCompletionSource Done)> Queue = [];
     static readonly object StartGate = new();
+    [Engine.ProcessLifetime("one worker delivers the notices of every run, in order")]
     static Thread? worker;
 
     /// <summary>The worker's managed thread id (0 before the first post); tests use it to see where a notice ran.</summary>
+    [Engine.ProcessLifetime("the id of the one worker")]
     public static int WorkerThreadId { get; private set; }
 
     /// <summary>Runs <paramref name="work"/> on the worker; the task completes when it has run.</summary>

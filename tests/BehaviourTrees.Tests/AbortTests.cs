@@ -2,7 +2,6 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[Collection("Global")]
 public sealed class AbortTests : TreeTest
 {
     [Fact]

@@ -13,7 +13,6 @@ public sealed class UsesMarker : ActionTask
     public SharedMarker Marker = new();
 }
 
-[Collection("Global")]
 public sealed class AssetTests : TreeTest
 {
     const string Everything = """
@@ -116,24 +115,24 @@ public sealed class AssetTests : TreeTest
     [InlineData("""{"name": "x", "root": {""", "is not valid JSON")]
     public void Assets_naming_unregistered_types_or_broken_structure_are_refused(string json, string message)
     {
-        using var log = new LogCapture();
+        ExpectLog(message);
         Assert.Null(BehaviourTreeAsset.Parse(json, "file"));
-        Assert.True(log.Contains(message), string.Join("\n", log.Entries.Select(e => e.Message)));
     }
 
     [Fact]
     public void Bad_field_values_are_reported_once_at_load_and_left_at_their_defaults()
     {
         using var log = new LogCapture();
+        ExpectLog("field 'Count' of task #1 (Everything): The JSON value could not be converted");
+        ExpectLog("variable 'S' is a SharedInt, the field takes SharedFloat");
+        ExpectLog("task 2 is a Probe, the field takes Interrupt");
+        ExpectLog("no tree asset 'Nope' was loaded");
         var asset = Asset("""
             {"type": "Sequence", "children": [
               {"id": 1, "type": "Everything", "fields": {"Count": "many", "Shared": {"var": "S"}, "Interrupts": [{"task": 2}], "Tree": {"tree": "Nope"}, "Nothing": 1}},
               {"id": 2, "type": "Probe"}]}
             """, """[{"name": "S", "type": "Int"}]""");
         Assert.Equal(4, log.Messages(LogType.Error).Count());
-        Assert.True(log.Contains("variable 'S' is a SharedInt, the field takes SharedFloat"));
-        Assert.True(log.Contains("task 2 is a Probe, the field takes Interrupt"));
-        Assert.True(log.Contains("no tree asset 'Nope' was loaded"));
         Assert.True(log.Contains("has no field 'Nothing'"));
         log.Clear();
 
@@ -146,25 +145,16 @@ public sealed class AssetTests : TreeTest
     [Fact]
     public void Assets_load_all_at_once_from_the_resources_folder_in_file_name_order()
     {
-        string content = Path.Combine(Path.GetTempPath(), "bt-assets-" + Guid.NewGuid().ToString("N"));
-        string folder = Path.Combine(content, "Resources", BehaviourTreeAsset.DefaultFolder);
-        Directory.CreateDirectory(folder);
-        string before = Application.ContentPath;
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "b_Second.json"), """{"name": "Second", "root": {"type": "Probe"}}""");
-            File.WriteAllText(Path.Combine(folder, "a_First.json"), """{"name": "First", "root": {"type": "Probe"}, "x": [1]}""");
-            File.WriteAllText(Path.Combine(folder, "c_Bad.json"), """{"name": "Bad", "root": {"type": "NotATask"}}""");
-            Application.Configure(content: content);
-            using var log = new LogCapture();
-            var assets = BehaviourTreeAsset.LoadAll();
-            Assert.Equal(["First", "Second"], assets.Select(a => a.Name));
-            Assert.True(log.Contains("Behaviour tree asset 'Bad' (c_Bad) refused: unknown task type 'NotATask'"));
-        }
-        finally
-        {
-            Application.Configure(content: before);
-            Directory.Delete(content, recursive: true);
-        }
+        using var content = new TempFolder("bt-assets-");
+        string folder = Path.Combine("Resources", BehaviourTreeAsset.DefaultFolder);
+        content.Write(Path.Combine(folder, "b_Second.json"), """{"name": "Second", "root": {"type": "Probe"}}""");
+        content.Write(Path.Combine(folder, "a_First.json"), """{"name": "First", "root": {"type": "Probe"}, "x": [1]}""");
+        content.Write(Path.Combine(folder, "c_Bad.json"), """{"name": "Bad", "root": {"type": "NotATask"}}""");
+        Application.Configure(content: content.Path);
+        ExpectLog("Behaviour tree asset 'Bad' (c_Bad) refused: unknown task type 'NotATask'");
+
+        var assets = BehaviourTreeAsset.LoadAll();
+
+        Assert.Equal(["First", "Second"], assets.Select(a => a.Name));
     }
 }

@@ -2,11 +2,6 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[CollectionDefinition("Global", DisableParallelization = true)]
-public sealed class GlobalCollection
-{
-}
-
 /// <summary>
 /// A leaf that records its hooks in <see cref="Trace"/> as "name.hook" and answers from <see cref="Results"/> (one
 /// per update over its whole life, the last repeating), or from a script registered under its friendly name.
@@ -93,23 +88,16 @@ public sealed class Everything : ActionTask
 }
 
 /// <summary>Starts every test on a fresh world with a 0.1 s fixed step and an empty trace.</summary>
-public abstract class TreeTest : IDisposable
+public abstract class TreeTest : ProcessTest
 {
     protected TreeTest()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
         Probe.Trace.Clear();
         Probe.Scripts.Clear();
         TaskRegistry.Register<Probe>();
         TaskRegistry.Register<Flag>();
         TaskRegistry.Register<Everything>();
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        BehaviourTreeAsset.TemplateResolver = null;
-        GC.SuppressFinalize(this);
     }
 
     protected static BehaviourTreeAsset Asset(string rootJson, string variables = "[]", string name = "T") =>

@@ -3,7 +3,6 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[Collection("Global")]
 public sealed class LifecycleTests : TreeTest
 {
     [Fact]

@@ -1,6 +1,5 @@
 namespace BehaviourTrees.Tests;
 
-[Collection("Global")]
 public sealed class NodeTests : TreeTest
 {
     // Each row: a root with probe leaves (answers S, F or R per update), the tree's final answer and its frame.
@@ -48,10 +47,9 @@ public sealed class NodeTests : TreeTest
     [Fact]
     public void Decorators_need_one_child_and_leaves_none()
     {
-        using var log = new Engine.LogCapture();
+        ExpectLog("'Inverter' needs 1 children, not 0");
+        ExpectLog("task 'Probe' cannot have children");
         Assert.Null(BehaviourTreeAsset.Parse("""{"name": "x", "root": {"type": "Inverter"}}"""));
         Assert.Null(BehaviourTreeAsset.Parse("""{"name": "y", "root": {"type": "Probe", "children": [{"type": "Probe"}]}}"""));
-        Assert.True(log.Contains("'Inverter' needs 1 children, not 0"));
-        Assert.True(log.Contains("task 'Probe' cannot have children"));
     }
 }

@@ -2,7 +2,6 @@ using Engine;
 
 namespace BehaviourTrees.Tests;
 
-[Collection("Global")]
 public sealed class TickTests : TreeTest
 {
     [Fact]
@@ -113,7 +112,7 @@ public sealed class TickTests : TreeTest
     public void A_task_that_throws_fails_and_the_other_trees_keep_ticking()
     {
         Probe.Scripts["bad"] = _ => throw new InvalidOperationException("boom");
-        using var log = new LogCapture();
+        ExpectLog("boom");
         var (_, badEnds) = Start(Asset($$"""{"type": "Selector", "children": [{{Leaf("bad")}}, {{Leaf("fallback")}}]}"""));
         var (_, goodEnds) = Start(Asset(Leaf("good")));
 
@@ -121,6 +120,5 @@ public sealed class TickTests : TreeTest
         Assert.Equal([(1, BehaviourStatus.Success)], badEnds);
         Assert.Equal([(1, BehaviourStatus.Success)], goodEnds);
         Assert.Contains("fallback.update", Probe.Trace);
-        Assert.True(log.Contains("boom"));
     }
 }

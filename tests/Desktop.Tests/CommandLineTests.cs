@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 public class CommandLineTests
 {
     [Fact]
-    public void NoArguments_GiveTheWindowDefaults()
+    public void No_arguments_give_the_window_defaults()
     {
         var options = CommandLine.Parse([]);
 
@@ -18,7 +18,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void EveryOption_IsRead()
+    public void Every_option_is_read()
     {
         var options = CommandLine.Parse(["--frames", "30", "--seed", "-7", "--data-dir", "saves", "--screenshot", "/tmp/a b.png", "--editor-resources"]);
 
@@ -43,14 +43,14 @@ public class CommandLineTests
     [InlineData("--seed expects a whole number, got '0x10'", "--seed", "0x10")]
     [InlineData("--data-dir expects a path", "--data-dir", "")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
-    public void BadInput_IsRefusedWithAMessage(string message, params string[] args)
+    public void Bad_input_is_refused_with_a_message(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Help_ListsEveryOption()
+    public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--frames", "3", "--help"]).Help);
         foreach (string option in new[] { "--headless", "--frames N", "--seed N", "--data-dir DIR", "--screenshot FILE", "--editor-resources", "--help" })

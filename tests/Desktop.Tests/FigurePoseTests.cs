@@ -80,4 +80,30 @@ public sealed class FigurePoseTests : IDisposable
         Assert.Equal(Quaternion.Identity, frontLeft.LocalRotation);
         Assert.Equal(Quaternion.Identity, body.LocalRotation);
     }
+
+    [Fact]
+    public void A_rotor_turns_its_blades_while_it_flies_and_a_gun_its_barrels_while_it_fires()
+    {
+        var rotor = new SceneObject("Rotor");
+        var spin = rotor.AddComponent<Animator>();
+        spin.RuntimeAnimatorController = AnimatorController.FromJson("""
+            { "name": "Rotor", "clips": [ { "name": "Idle", "length": 1, "loop": true }, { "name": "Fly", "length": 1, "loop": true },
+              { "name": "Fire", "length": 1, "loop": true } ],
+              "states": [ { "name": "Idle", "clip": "Idle" }, { "name": "Fly", "clip": "Fly" }, { "name": "Fire", "clip": "Fire" } ] }
+            """);
+        var blades = Child(rotor.Transform, "Blades", Engine.Vector3.Zero);
+        var barrels = Child(rotor.Transform, "Barrels", Engine.Vector3.Zero);
+        GameLoop.Step();
+        Assert.Equal(0f, Quaternion.Angle(Quaternion.Identity, Turn(blades)), 3);
+
+        spin.Play("Fly");
+        GameLoop.Step();
+        Assert.Equal(0f, Quaternion.Angle(Quaternion.Euler(0f, 90f, 0f), Turn(blades)), 1);
+        Assert.Equal(0f, Quaternion.Angle(Quaternion.Identity, Turn(barrels)), 3);
+
+        spin.Play("Fire");
+        GameLoop.Step();
+        Assert.Equal(0f, Quaternion.Angle(Quaternion.Euler(0f, 0f, 90f), Turn(barrels)), 1);
+        Assert.Equal(0f, Quaternion.Angle(Quaternion.Identity, Turn(blades)), 3);
+    }
 }

@@ -15,7 +15,11 @@ public class FrameLoopTests
 
         public bool ShouldClose => Calls.Count(c => c == "end") >= closeAfter;
 
+        public FontAtlas? Font => null;
+
         public void BeginFrame() => Calls.Add("begin");
+
+        public void FeedInput() => Calls.Add("input");
 
         public void EndFrame() => Calls.Add("end");
 
@@ -32,7 +36,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void FrameLimit_RunsThatManyFrames_AndTheLastPictureIsTakenBeforeTheFrameEnds()
+    public void Frame_limit_runs_that_many_frames_and_the_last_picture_is_taken_before_the_frame_ends()
     {
         var host = new RecordingHost(draws: true);
         int frames = FrameLoop.Run(host, new RecordingContent(host.Calls), 2, lastFrameDrawn: () => host.Calls.Add("shot"));
@@ -42,7 +46,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void ClosedWindow_GetsOneDrawOnlyFrameForThePicture()
+    public void Closed_window_gets_one_draw_only_frame_for_the_picture()
     {
         var host = new RecordingHost(draws: true, closeAfter: 1);
         int frames = FrameLoop.Run(host, new RecordingContent(host.Calls), null, lastFrameDrawn: () => host.Calls.Add("shot"));
@@ -52,7 +56,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void Headless_NeverDraws_AndStopsWhenAsked()
+    public void Headless_never_draws_and_stops_when_asked()
     {
         var host = new RecordingHost(draws: false);
         int frames = FrameLoop.Run(host, new RecordingContent(host.Calls), null, stopRequested: () => host.Calls.Count >= 9);

@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 public class GlyphSetTests
 {
     [Fact]
-    public void StartsWithAscii_AndAddsOnlyNewVisibleCharacters()
+    public void Starts_with_ascii_and_adds_only_new_visible_characters()
     {
         var set = new GlyphSet(TimeSpan.FromSeconds(1));
         Assert.Equal(95, set.Count);
@@ -21,7 +21,7 @@ public class GlyphSetTests
     }
 
     [Fact]
-    public void Rebuilds_AreRateLimited()
+    public void Rebuilds_are_rate_limited()
     {
         var set = new GlyphSet(TimeSpan.FromSeconds(0.5));
         Assert.True(set.RebuildDue(0));

@@ -4,11 +4,14 @@ using Desktop;
 namespace Desktop.Tests;
 
 /// <summary>Runs the built executable as a separate process, as a player or CI would.</summary>
+[Trait("Category", "Slow")]
 public sealed class ProgramRunTests : IDisposable
 {
-    readonly string temp = Directory.CreateTempSubdirectory("hg-desktop-").FullName;
+    readonly TempFolder temporary = new("hg-desktop-");
 
-    public void Dispose() => Directory.Delete(temp, recursive: true);
+    string temp => temporary.Path;
+
+    public void Dispose() => temporary.Dispose();
 
     sealed record Result(int ExitCode, string Stdout, string Stderr);
 
@@ -35,7 +38,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void Headless_RunsTheFramesAndExitsZero()
+    public void Headless_runs_the_frames_and_exits_zero()
     {
         var result = RunGame(["--headless", "--frames", "5", "--data-dir", temp]);
 
@@ -49,7 +52,7 @@ public sealed class ProgramRunTests : IDisposable
     /// completes at the same frames however fast the machine is.
     /// </summary>
     [Fact]
-    public void Headless_RunsWithTheSameSeedAndFreshDataPrintTheSameLogFrameForFrame()
+    public void Headless_runs_with_the_same_seed_and_fresh_data_print_the_same_log_frame_for_frame()
     {
         string[] Run(string name)
         {
@@ -69,8 +72,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    [Trait("Category", "Slow")]
-    public void TwoGamesOnDifferentDataFolders_KeepTheScriptBundleInTheirOwnCache()
+    public void Two_games_on_different_data_folders_keep_the_script_bundle_in_their_own_cache()
     {
         string first = Path.Combine(temp, "first"), second = Path.Combine(temp, "second");
         var results = new[] { first, second }.AsParallel().Select(dir => RunGame(["--headless", "--frames", "600", "--data-dir", dir])).ToArray();
@@ -84,8 +86,37 @@ public sealed class ProgramRunTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fresh save plays the tutorial as its first hunt, with nobody at the controls: its dialogs go on by themselves,
+    /// its meat comes in three pieces and the hunt completes as any other. The save keeps it done, so the next run on
+    /// the same data folder shows no tutorial and starts with an ordinary hunt.
+    /// </summary>
     [Fact]
-    public void HelpAndBadInput_AnswerWithoutRunning()
+    public void Headless_AFreshSavePlaysTheTutorialOnce()
+    {
+        string[] BundleLines()
+        {
+            var result = RunGame(["--headless", "--frames", "5400", "--data-dir", temp]);
+            Assert.True(result.ExitCode == 0, result.Stderr);
+            return [.. result.Stderr.Split('\n').Where(l => l.StartsWith("[Log] [bundle] ", StringComparison.Ordinal)).Select(l => l["[Log] [bundle] ".Length..])];
+        }
+
+        var first = BundleLines();
+        int meat = Array.IndexOf(first, "tutorial meat: 3 pieces");
+        int done = Array.IndexOf(first, "guide: tutorial done");
+        int complete = Array.FindIndex(first, l => l.StartsWith("hunt complete: ground 0 uid 1001 ", StringComparison.Ordinal));
+        Assert.True(meat > 0 && done > meat && complete > done, string.Join("\n", first));
+        Assert.Contains("guide: step HuntGround.Creat goes on (no tap in 10 s)", first);
+        // After the tutorial's hunt, ground 0 takes up its ordinary turns.
+        Assert.True(first.Count(l => l.StartsWith("hunt: start ground 0 ", StringComparison.Ordinal)) >= 2, string.Join("\n", first));
+
+        var second = BundleLines();
+        Assert.DoesNotContain(second, l => l.StartsWith("guide:", StringComparison.Ordinal) || l.StartsWith("tutorial", StringComparison.Ordinal));
+        Assert.Contains(second, l => l.StartsWith("hunt complete: ground 0 uid ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Help_and_bad_input_answer_without_running()
     {
         var help = RunGame(["--help"]);
         Assert.Equal(0, help.ExitCode);
@@ -97,7 +128,7 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void WindowWithoutDisplay_ExitsTwoWithAMessage_InsteadOfCrashing()
+    public void Window_without_display_exits_two_with_a_message_instead_of_crashing()
     {
         if (!OperatingSystem.IsLinux()) return; // other systems always have a desktop
         string shot = Path.Combine(temp, "none.png");
@@ -110,9 +141,12 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [WindowFact]
-    public void Window_DrawsTheGroundsWithTheFiguresOnItAndTheMoney()
+    public void Window_draws_the_grounds_with_the_figures_on_it_and_the_money()
     {
         string shot = Path.Combine(temp, "shots", "window.png");
+        // A fresh save opens on the tutorial, whose mask dims the grounds: play it through headless first.
+        var tutorial = RunGame(["--headless", "--frames", "3000", "--data-dir", temp]);
+        Assert.Contains("[bundle] guide: tutorial done", tutorial.Stderr, StringComparison.Ordinal);
 
         var result = RunGame(["--frames", "40", "--screenshot", shot, "--data-dir", temp]);
 

@@ -3,27 +3,13 @@ using Engine;
 
 namespace Desktop.Tests;
 
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection
-{
-}
-
 /// <summary>Opens the window in this process and draws a small scene of its own.</summary>
-[Collection("Window")]
-public sealed class SceneDrawingTests : IDisposable
+public sealed class SceneDrawingTests : ProcessTest
 {
-    readonly string temp = Directory.CreateTempSubdirectory("hg-drawing-").FullName;
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        Directory.Delete(temp, recursive: true);
-    }
-
     [WindowFact]
     public void Meshes_outlines_particles_and_a_render_texture_are_drawn_on_the_right_sides()
     {
-        string shot = Path.Combine(temp, "scene.png");
+        string shot = Path.Combine(Scope.DataRoot, "scene.png");
         RenderTexture? target = null;
         void Build()
         {
@@ -96,5 +82,60 @@ public sealed class SceneDrawingTests : IDisposable
         Assert.True(target.Version > 0);
         Assert.Contains(target.Pixels, p => p.r > 120 && p.g < 60);
         Assert.Contains(target.Pixels, p => p.r == 0 && p.g == 0 && p.b == 0);
+    }
+
+    [WindowFact]
+    public void A_3D_speaker_portrait_shows_the_model_on_the_dialog()
+    {
+        string shot = Path.Combine(Scope.DataRoot, "portrait.png");
+        Engine.UI.RawImage? people = null;
+        void Build()
+        {
+            MyCommon.GameComponents.RegisterAll();
+            var canvas = Engine.UI.UIComponents.CreateObject("Canvas", null, typeof(Engine.UI.Canvas));
+            var holder = new SceneObject("Holder", rectTransform: true);
+            holder.SetActive(false);
+            holder.Transform.SetParent(canvas.Transform, false);
+            ((Engine.UI.RectTransform)holder.Transform).Stretch();
+            var file = Path.Combine(Application.ContentPath, "Assets", "_Project_Assets", "Prefabs", "GuideHintDialog.prefab");
+            var obj = EngineObject.Instantiate(Engine.Templating.ObjectTemplate.Parse(File.ReadAllText(file)), holder.Transform);
+            var dialog = obj.GetComponent<Vx.GuideHintDialogAnim>()!;
+            dialog.skipAnimAndGoStraitToTypeText = true;
+            dialog.SetModel("Models/GuideSpeaker");
+            dialog.SetUp("Hello", "null", "Ranger", true);
+            people = obj.Transform.Find("Label/People")!.SceneObject.GetComponent<Engine.UI.RawImage>();
+            holder.SetActive(true);
+        }
+
+        using (var window = new RaylibWindow(RaylibWindow.DefaultFontPath))
+        using (var content = new GameContent(Build))
+        {
+            FrameLoop.Run(window, content, 5, null, () => window.TakeScreenshot(shot));
+        }
+
+        // The model's picture holds the speaker (drawn pixels) on a clear background.
+        var texture = people!.Texture!;
+        Assert.True(texture.Version > 0);
+        int drawn = texture.Pixels.Count(p => p.a > 200);
+        Assert.True(drawn > 1000 && drawn < texture.Pixels.Length / 2, $"{drawn} model pixels of {texture.Pixels.Length}");
+        Assert.Equal(0, texture.Pixels[0].a);
+
+        // On the screen the portrait's rectangle (20..320 across, 280..640 up) shows the green jacket; the dialog's
+        // other corner shows none.
+        var picture = new Texture2D(1, 1);
+        Assert.True(picture.LoadImage(File.ReadAllBytes(shot)));
+        int inside = 0, outside = 0;
+        for (int y = 0; y < picture.Height; y++)
+        {
+            for (int x = 0; x < picture.Width; x++)
+            {
+                var p = picture.GetPixel32(x, y);
+                if (!(p.g > 70 && p.g > p.r + 25 && p.g > p.b + 40)) continue;
+                if (x >= 20 && x < 320 && y >= 280 && y < 640) inside++;
+                else outside++;
+            }
+        }
+
+        Assert.True(inside > 300 && outside == 0, $"jacket pixels: {inside} inside the portrait, {outside} outside");
     }
 }

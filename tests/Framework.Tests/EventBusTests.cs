@@ -40,7 +40,7 @@ public sealed class EventBusTests
     readonly EventBus bus = new();
 
     [Fact]
-    public void FiredEventsArriveInTheNextUpdateInFiringOrderAndGoBackToThePool()
+    public void Fired_events_arrive_in_the_next_update_in_firing_order_and_go_back_to_the_pool()
     {
         var events = Enumerable.Range(1, 3).Select(NumberEvent.Create).ToList();
         var clearsBefore = events.Select(e => e.ClearCount).ToList();
@@ -69,7 +69,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void EventsFiredFromSeveralThreadsAreAllDeliveredOnTheUpdatingThread()
+    public void Events_fired_from_several_threads_are_all_delivered_on_the_updating_thread()
     {
         const int threadCount = 4, perThread = 250;
         int updateThread = Environment.CurrentManagedThreadId;
@@ -104,7 +104,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void SubscribingTheSameHandlerTwiceIsAnError()
+    public void Subscribing_the_same_handler_twice_is_an_error()
     {
         EventHandler<GameEventArgs> handler = (_, _) => { };
         bus.Subscribe(NumberEvent.EventId, handler);
@@ -123,7 +123,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void AnEventFiredDuringDeliveryWaitsForTheNextUpdate()
+    public void An_event_fired_during_delivery_waits_for_the_next_update()
     {
         var seen = new List<int>();
         bus.Subscribe(NumberEvent.EventId, (_, e) =>
@@ -144,7 +144,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void AThrowingHandlerIsLoggedAndTheOthersStillRun()
+    public void A_throwing_handler_is_logged_and_the_others_still_run()
     {
         using var log = new Engine.LogCapture();
         var seen = new List<string>();
@@ -162,7 +162,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void AnEventWithoutHandlerIsReleasedAndReachesTheDefaultHandlerWhenThereIsOne()
+    public void An_event_without_handler_is_released_and_reaches_the_default_handler_when_there_is_one()
     {
         var unhandled = NumberEvent.Create(4);
         int clears = unhandled.ClearCount;
@@ -180,7 +180,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void AHandlerUnsubscribedDuringDeliveryIsNotCalledAndOneAddedWaitsForTheNextEvent()
+    public void A_handler_unsubscribed_during_delivery_is_not_called_and_one_added_waits_for_the_next_event()
     {
         var seen = new List<string>();
         EventHandler<GameEventArgs> second = (_, _) => seen.Add("second");
@@ -200,7 +200,7 @@ public sealed class EventBusTests
     }
 
     [Fact]
-    public void ShutdownGivesQueuedEventsBackAndDropsHandlers()
+    public void Shutdown_gives_queued_events_back_and_drops_handlers()
     {
         int calls = 0;
         bus.Subscribe(NumberEvent.EventId, (_, _) => calls++);

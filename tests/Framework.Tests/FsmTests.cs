@@ -56,7 +56,7 @@ public sealed class FsmTests
     static Fsm<Owner> Make(params FsmState<Owner>[] states) => new("Test", new Owner(), states);
 
     [Fact]
-    public void ChangeStateLeavesTheOldStateBeforeEnteringTheNew()
+    public void Change_state_leaves_the_old_state_before_entering_the_new()
     {
         var fsm = Make(new First(), new Second());
         fsm.Start<First>();
@@ -79,7 +79,7 @@ public sealed class FsmTests
     }
 
     [Fact]
-    public void AStateMayChangeOnAgainWhileItIsEntered()
+    public void A_state_may_change_on_again_while_it_is_entered()
     {
         var fsm = Make(new First { ChangeAfter = 0f }, new Second { PassOn = true }, new Third());
         fsm.Start<First>();
@@ -90,7 +90,7 @@ public sealed class FsmTests
     }
 
     [Fact]
-    public void MisuseIsReported()
+    public void Misuse_is_reported()
     {
         Assert.Throws<FrameworkException>(() => Make(new First(), new First()));
         Assert.Throws<FrameworkException>(() => Make());
@@ -118,7 +118,7 @@ public sealed class FsmTests
 
     [Theory]
     [MemberData(nameof(DataCases))]
-    public void NamedDataIsTypedAndCanBeSetReadAndRemoved(Variable variable, object value)
+    public void Named_data_is_typed_and_can_be_set_read_and_removed(Variable variable, object value)
     {
         var fsm = Make(new First());
         Assert.False(fsm.HasData("CheckLocalResource"));
@@ -138,7 +138,7 @@ public sealed class FsmTests
     }
 
     [Fact]
-    public void VariablesConvertToAndFromPlainValues()
+    public void Variables_convert_to_and_from_plain_values()
     {
         var fsm = Make(new First());
         fsm.SetData<VarInt32>("UpdateResourceCount", 12);
@@ -185,7 +185,7 @@ public sealed class FsmTests
     }
 
     [Fact]
-    public void TheProcedureManagerRunsTheChainAndLeavesOnShutdown()
+    public void The_procedure_manager_runs_the_chain_and_leaves_on_shutdown()
     {
         var a = new ProcedureA();
         var b = new ProcedureB();

@@ -2,8 +2,7 @@ using System.Collections.Concurrent;
 
 namespace Framework.Tests;
 
-[Collection("Global")]
-public sealed class ReferencePoolTests
+public sealed class ReferencePoolTests : ProcessTest
 {
     sealed class Pooled : IReference
     {
@@ -31,7 +30,7 @@ public sealed class ReferencePoolTests
     }
 
     [Fact]
-    public void ReleaseClearsAndTheNextAcquireReusesTheObject()
+    public void Release_clears_and_the_next_acquire_reuses_the_object()
     {
         var before = ReferencePool.GetInfo<Pooled>();
         var first = ReferencePool.Acquire<Pooled>();
@@ -50,7 +49,7 @@ public sealed class ReferencePoolTests
     }
 
     [Fact]
-    public void ReleasingTheSameObjectTwiceIsAnError()
+    public void Releasing_the_same_object_twice_is_an_error()
     {
         var reference = ReferencePool.Acquire<Pooled>();
         ReferencePool.Release(reference);
@@ -63,11 +62,11 @@ public sealed class ReferencePoolTests
     [Theory]
     [InlineData(typeof(string))]
     [InlineData(typeof(AbstractReference))]
-    public void AcquireByTypeRefusesTypesThatCannotBePooled(Type type) =>
+    public void Acquire_by_type_refuses_types_that_cannot_be_pooled(Type type) =>
         Assert.Throws<FrameworkException>(() => ReferencePool.Acquire(type));
 
     [Fact]
-    public void ObjectsAreNeverHandedToTwoUsersAtOnceAcrossThreads()
+    public void Objects_are_never_handed_to_two_users_at_once_across_threads()
     {
         var owned = new ConcurrentDictionary<Shared, bool>(ReferenceEqualityComparer.Instance);
         int clashes = 0;

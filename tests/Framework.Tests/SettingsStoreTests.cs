@@ -4,11 +4,11 @@ namespace Framework.Tests;
 
 public sealed class SettingsStoreTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("settings-tests-").FullName;
+    readonly TempFolder folder = new("settings-tests-");
 
-    string FilePath => Path.Combine(folder, SettingsStore.DefaultFileName);
+    string FilePath => folder.PathOf(SettingsStore.DefaultFileName);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => folder.Dispose();
 
     SettingsStore Restart()
     {
@@ -20,7 +20,7 @@ public sealed class SettingsStoreTests : IDisposable
     sealed record Point(int X, string Label);
 
     [Fact]
-    public void AValueSetWithoutSavingIsWrittenByWhoeverSavesNext()
+    public void A_value_set_without_saving_is_written_by_whoever_saves_next()
     {
         var store = Restart();
         store.SetInt("__Pre_Internal_Resource_Version__", 3);
@@ -39,7 +39,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void ARestartReadsEveryKindOfSavedValue()
+    public void A_restart_reads_every_kind_of_saved_value()
     {
         var store = Restart();
         store.SetBool("BaseFileDecompressed", false);
@@ -67,7 +67,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void AbsentOrMismatchedValuesAnswerTheCallersDefault()
+    public void Absent_or_mismatched_values_answer_the_callers_default()
     {
         var store = Restart();
         store.SetString("Text", "abc");
@@ -81,7 +81,7 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void RemovedSettingsStayRemovedOnceSaved()
+    public void Removed_settings_stay_removed_once_saved()
     {
         var store = Restart();
         store.SetBool("NeedUpdateVersion", true);

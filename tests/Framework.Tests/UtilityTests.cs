@@ -8,14 +8,14 @@ public sealed class UtilityTests
     [InlineData("/data/persistent/a.dat", "/data/persistent/a.dat", "file:///data/persistent/a.dat")]
     [InlineData(@"http://host\res\list.dat", "http://host/res/list.dat", "http://host/res/list.dat")]
     [InlineData("jar:file:///app.apk!/assets/x", "jar:file:///app.apk!/assets/x", "jar:file:///app.apk!/assets/x")]
-    public void PathsTakeTheirRegularAndRemoteForms(string? path, string? regular, string? remote)
+    public void Paths_take_their_regular_and_remote_forms(string? path, string? regular, string? remote)
     {
         Assert.Equal(regular, Utility.Path.GetRegularPath(path));
         Assert.Equal(remote, Utility.Path.GetRemotePath(path));
     }
 
     [Fact]
-    public void TextFormatUsesTheInvariantCultureAndRefusesNoFormat()
+    public void Text_format_uses_the_invariant_culture_and_refuses_no_format()
     {
         Assert.Equal("1.5 / 2,000", Utility.Text.Format("{0} / {1:N0}", 1.5, 2000));
         Assert.Equal("a b c d", Utility.Text.Format("{0} {1} {2} {3}", "a", "b", "c", "d"));
@@ -23,7 +23,7 @@ public sealed class UtilityTests
     }
 
     [Fact]
-    public void LogLevelsReachTheEngineLogAndPlainMessagesAreNotFormatted()
+    public void Log_levels_reach_the_engine_log_and_plain_messages_are_not_formatted()
     {
         using var log = new Engine.LogCapture();
         FrameworkLog.Debug("debug {0} 7731", 1);
@@ -45,8 +45,7 @@ public sealed class UtilityTests
     }
 }
 
-[Collection("Global")]
-public sealed class JsonUtilityTests
+public sealed class JsonUtilityTests : ProcessTest
 {
     sealed class BrokenHelper : Utility.Json.IJsonHelper
     {
@@ -58,22 +57,14 @@ public sealed class JsonUtilityTests
     }
 
     [Fact]
-    public void ConversionsFailClearlyWithoutAHelperAndWrapTheHelpersErrors()
+    public void Conversions_fail_clearly_without_a_helper_and_wrap_the_helpers_errors()
     {
-        try
-        {
-            Utility.Json.SetJsonHelper(null);
-            Assert.Equal("JSON helper is invalid.", Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("1")).Message);
+        Assert.Equal("JSON helper is invalid.", Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("1")).Message);
 
-            Utility.Json.SetJsonHelper(new BrokenHelper());
-            Assert.Equal("{}", Utility.Json.ToJson(new object()));
-            var ex = Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("x"));
-            Assert.StartsWith("Can not convert to object with exception 'System.FormatException: bad json", ex.Message, StringComparison.Ordinal);
-            Assert.IsType<NotSupportedException>(Assert.Throws<FrameworkException>(() => Utility.Json.ToObject(typeof(int), "1")).InnerException);
-        }
-        finally
-        {
-            Utility.Json.SetJsonHelper(null);
-        }
+        Utility.Json.SetJsonHelper(new BrokenHelper());
+        Assert.Equal("{}", Utility.Json.ToJson(new object()));
+        var ex = Assert.Throws<FrameworkException>(() => Utility.Json.ToObject<int>("x"));
+        Assert.StartsWith("Can not convert to object with exception 'System.FormatException: bad json", ex.Message, StringComparison.Ordinal);
+        Assert.IsType<NotSupportedException>(Assert.Throws<FrameworkException>(() => Utility.Json.ToObject(typeof(int), "1")).InnerException);
     }
 }

@@ -7,9 +7,11 @@ namespace Framework.Tests;
 /// <summary>Archives laid out as other tools write them, and the archives this project writes.</summary>
 public sealed class ZipTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("zip-test-").FullName;
+    readonly TempFolder temporary = new("zip-test-");
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    string root => temporary.Path;
+
+    public void Dispose() => temporary.Dispose();
 
     /// <summary>One entry as a tool lays it out: its name bytes, flags, made-by, external attributes and extra field.</summary>
     public sealed record RawEntry(string Name, string Text, ushort Flags, ushort MadeBy, ushort Needed, uint ExternalAttributes, byte[] Extra);

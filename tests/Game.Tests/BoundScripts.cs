@@ -6,14 +6,14 @@ namespace Game.Tests;
 /// <summary>A script environment over a temporary folder with every exposed type of the game registered, as the scripts see them.</summary>
 sealed class BoundScripts : IDisposable
 {
-    readonly string root;
+    readonly TempFolder root;
 
     public BoundScripts(string folderPrefix)
     {
-        root = Directory.CreateTempSubdirectory(folderPrefix).FullName;
+        root = new TempFolder(folderPrefix);
         var registry = new BindingRegistry();
         GameScriptBindings.RegisterAll(registry);
-        Environment = new ScriptEnvironment(new TsLoader(root), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
+        Environment = new ScriptEnvironment(new TsLoader(root.Path), ScriptEnvironment.NoDebugger, new ScriptEnvironmentOptions { Registry = registry });
     }
 
     public ScriptEnvironment Environment { get; }
@@ -23,6 +23,6 @@ sealed class BoundScripts : IDisposable
     public void Dispose()
     {
         Environment.Dispose();
-        Directory.Delete(root, recursive: true);
+        root.Dispose();
     }
 }

@@ -4,8 +4,6 @@ namespace Motion.Tests;
 
 public class PathTests : WorldTest
 {
-    public PathTests() => WaypointPaths.Clear();
-
     /// <summary>A path object with waypoints at the given points, under <paramref name="parent"/>.</summary>
     static WaypointPath MakePath(string name, Transform? parent, params Vector3[] points)
     {

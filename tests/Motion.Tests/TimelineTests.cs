@@ -139,7 +139,6 @@ public class TimelineTests : WorldTest
     public void Components_registered_for_templates_build_from_content()
     {
         MotionComponents.RegisterAll();
-        WaypointPaths.Clear();
         const string json = """
             { "name": "Route", "components": [ { "type": "WaypointPath" } ],
               "children": [
@@ -154,6 +153,5 @@ public class TimelineTests : WorldTest
         Assert.True(mover.MoveToPath);
         Assert.NotNull(route.Transform.Find("Director")!.SceneObject.GetComponent<TimelineDirector>());
         Assert.Same(route.GetComponent<WaypointPath>(), WaypointPaths.Find(route.Name));
-        WaypointPaths.Clear();
     }
 }

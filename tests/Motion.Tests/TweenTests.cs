@@ -247,9 +247,8 @@ public class TweenTests : WorldTest
         var b = Node();
         a.TweenPositionX(1f, 0.125f).OnComplete(() => throw new InvalidOperationException("boom"));
         b.TweenPositionX(1f, 0.25f);
-        using var logs = new LogCapture();
+        ExpectLog("boom");
         Frames(2);
-        Assert.True(logs.Contains("boom"));
         Assert.Equal(1f, b.Position.x);
     }
 

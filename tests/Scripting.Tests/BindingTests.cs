@@ -16,6 +16,7 @@ public sealed class BindingTests : IDisposable
             .Register(typeof(Point), "Geo.Point")
             .Register(typeof(Species))
             .Register(typeof(WholeType))
+            .Register(typeof(PointExtension))
             .RegisterMembers(typeof(Foreign), "Other.Foreign", BindingRegistry.Constructor, "Listed", "Twice");
         fx = new ScriptFixture(registry);
     }
@@ -34,6 +35,9 @@ public sealed class BindingTests : IDisposable
     [InlineData("Host.Scripting.Tests.Bindings.WholeType.One() + Host.Scripting.Tests.Bindings.WholeType.Two", 3.0)]
     [InlineData("var f = new Host.Other.Foreign(); f.Listed + Host.Other.Foreign.Twice(3)", 10.0)]
     [InlineData("Host.Scripting.Tests.Bindings.Clock.Apply(function (v) { return v + 1; }, 41)", 42.0)]
+    [InlineData("Host.Scripting.Tests.Bindings.PointExtension.Shifted(new Host.Geo.Point(1, 2), 0.5)", 1.5)]
+    [InlineData("Host.Scripting.Tests.Bindings.PointExtension.Length(new Host.Geo.Point(3, 4))", 5.0)]
+    [InlineData("Host.Scripting.Tests.Bindings.PointExtension.Origin", 10.0)]
     public void Visible_members_are_exposed_under_their_exact_names(string code, double expected)
     {
         Assert.Equal(expected, Convert.ToDouble(fx.Eval(code), System.Globalization.CultureInfo.InvariantCulture));
@@ -41,6 +45,7 @@ public sealed class BindingTests : IDisposable
 
     [Theory]
     [InlineData("Host.Scripting.Tests.Bindings.Clock.Secret")]
+    [InlineData("Host.Scripting.Tests.Bindings.PointExtension.Hidden")]
     [InlineData("Host.Scripting.Tests.Bindings.Clock.Unmarked")]
     [InlineData("Host.Scripting.Tests.Bindings.Clock.scale")]
     [InlineData("Host.Scripting.Tests.Bindings.Clock.deltaTime")]

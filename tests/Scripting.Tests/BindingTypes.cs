@@ -101,3 +101,18 @@ public static class Slots
     [ScriptVisible]
     public static Func<string, int, string>? Format { get; set; }
 }
+
+/// <summary>Extension methods the scripts call on the type with the target as the first argument.</summary>
+public static class PointExtension
+{
+    [ScriptVisible]
+    public const int Origin = 10;
+
+    [ScriptVisible]
+    public static double Shifted(this Point p, double dx) => p.X + dx;
+
+    [ScriptVisible]
+    public static double Length(this Point p) => Math.Sqrt(p.X * p.X + p.Y * p.Y);
+
+    public static double Hidden(this Point p) => p.X;
+}

@@ -5,16 +5,16 @@ using Scripting.Tests.Bindings;
 
 namespace Scripting.Tests;
 
-[Collection("Global")]
-public sealed class EnvironmentTests : IDisposable
+public sealed class EnvironmentTests : ProcessTest
 {
     readonly ScriptFixture fx = new(new BindingRegistry().Register(typeof(Slots)), new ScriptLimits { MaxRecursionDepth = 200 });
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
         Slots.OnValue = null;
         Slots.Format = null;
         fx.Dispose();
+        base.Dispose(disposing);
     }
 
     [Fact]
@@ -43,6 +43,8 @@ public sealed class EnvironmentTests : IDisposable
     [Fact]
     public void Script_functions_become_host_callbacks_and_a_throwing_one_is_logged_not_thrown()
     {
+        ExpectLog("negative -2");
+        ExpectLog("TypeError: no");
         using var log = new LogCapture();
         fx.Write("hooks.js", """
             var seen = [];
@@ -85,6 +87,7 @@ public sealed class EnvironmentTests : IDisposable
     [Fact]
     public void Get_callback_wraps_a_global_function()
     {
+        ExpectLog("Script callback failed: chunk:1:61: Error: x");
         fx.Eval("function add(a, b) { return a + b; } function bad() { throw new Error('x'); }");
         Assert.Equal(5.0, fx.Env.GetCallback<Func<double, double, double>>("add")!(2, 3));
         Assert.Equal(0, fx.Env.GetCallback<Func<int>>("bad")!());
@@ -140,6 +143,7 @@ public sealed class EnvironmentTests : IDisposable
     [Fact]
     public void A_throwing_timer_is_logged_and_later_timers_still_run()
     {
+        ExpectLog("timer broke");
         using var log = new LogCapture();
         fx.Eval("var ran = false; setTimeout(function () { throw new Error('timer broke'); }, 0); setTimeout(function () { ran = true; }, 0);");
         fx.Env.Tick();
@@ -150,6 +154,7 @@ public sealed class EnvironmentTests : IDisposable
     [Fact]
     public void Console_writes_its_arguments_to_the_engine_log_at_each_level()
     {
+        ExpectLog("RangeError: boom");
         using var log = new LogCapture();
         fx.Eval("""
             var cycle = { name: 'c' }; cycle.self = cycle;

@@ -5,18 +5,17 @@ namespace Scripting.Tests;
 /// <summary>A temporary script folder, a hand-driven clock and an environment over them.</summary>
 public sealed class ScriptFixture : IDisposable
 {
+    readonly TempFolder folder = new("scripting-tests-");
     ScriptEnvironment? environment;
 
     public ScriptFixture(BindingRegistry? registry = null, ScriptLimits? limits = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "scripting-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
         Registry = registry ?? new BindingRegistry();
         Limits = limits ?? new ScriptLimits();
         Loader = new DirectoryScriptLoader(Root);
     }
 
-    public string Root { get; }
+    public string Root => folder.Path;
 
     public BindingRegistry Registry { get; }
 
@@ -34,9 +33,7 @@ public sealed class ScriptFixture : IDisposable
 
     public ScriptFixture Write(string relativePath, string text)
     {
-        string path = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
+        folder.Write(relativePath, text);
         return this;
     }
 
@@ -45,12 +42,6 @@ public sealed class ScriptFixture : IDisposable
     public void Dispose()
     {
         environment?.Dispose();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 }

@@ -95,41 +95,32 @@ public sealed class AnalyticsAndAttributionTests
     }
 }
 
-[Collection("Global")]
-public sealed class StaticFrontTests
+public sealed class StaticFrontTests : ProcessTest
 {
     [Fact]
-    public void The_fronts_answer_the_desktop_stand_ins_until_replaced_and_reset_starts_afresh()
+    public void The_fronts_answer_the_desktop_stand_ins_until_replaced_and_a_reset_starts_afresh()
     {
-        try
-        {
-            Assert.IsType<DesktopGameAnalytics>(GameAnalyticsSdk.Current);
-            GameAnalyticsSdk.Initialize();
-            Assert.True(GameAnalyticsSdk.IsInitialized);
-            GameAnalyticsSdk.Reset();
-            Assert.False(GameAnalyticsSdk.IsInitialized);
+        Assert.IsType<DesktopGameAnalytics>(GameAnalyticsSdk.Current);
+        GameAnalyticsSdk.Initialize();
+        Assert.True(GameAnalyticsSdk.IsInitialized);
 
-            var recording = new RecordingAttribution();
-            AttributionSdk.Current = recording;
-            Assert.Same(recording, AttributionSdk.Current);
-            Assert.Throws<ArgumentNullException>(() => AttributionSdk.Current = null!);
+        var recording = new RecordingAttribution();
+        AttributionSdk.Current = recording;
+        Assert.Same(recording, AttributionSdk.Current);
+        Assert.Throws<ArgumentNullException>(() => AttributionSdk.Current = null!);
 
-            Social.SocialSdk.Init();
-            Assert.True(Social.SocialSdk.IsInitialized);
-            Assert.IsType<Ads.DesktopAdMediation>(Ads.AdMediationSdk.Current);
-            Assert.IsType<Storage.FileProtectedStorage>(Storage.ProtectedStorage.Current);
-            Assert.IsType<Support.DesktopCustomerSupport>(Support.CustomerSupportSdk.Current);
-            Assert.IsType<Notifications.DesktopLocalNotifications>(Notifications.LocalNotifications.Current);
-            Assert.IsType<Review.DesktopInAppReview>(Review.InAppReview.Current);
-            Assert.IsType<DesktopAppAnalytics>(AppAnalyticsSdk.Current);
-        }
-        finally
-        {
-            AttributionSdk.Reset();
-            GameAnalyticsSdk.Reset();
-            Social.SocialSdk.Reset();
-        }
+        Social.SocialSdk.Init();
+        Assert.True(Social.SocialSdk.IsInitialized);
+        Assert.IsType<Ads.DesktopAdMediation>(Ads.AdMediationSdk.Current);
+        Assert.IsType<Storage.FileProtectedStorage>(Storage.ProtectedStorage.Current);
+        Assert.IsType<Support.DesktopCustomerSupport>(Support.CustomerSupportSdk.Current);
+        Assert.IsType<Notifications.DesktopLocalNotifications>(Notifications.LocalNotifications.Current);
+        Assert.IsType<Review.DesktopInAppReview>(Review.InAppReview.Current);
+        Assert.IsType<DesktopAppAnalytics>(AppAnalyticsSdk.Current);
 
+        Scope.Restart();
+
+        Assert.False(GameAnalyticsSdk.IsInitialized);
         Assert.IsType<DesktopAttribution>(AttributionSdk.Current);
         Assert.False(Social.SocialSdk.IsInitialized);
     }

@@ -6,12 +6,11 @@ namespace Sdk.Tests;
 
 public sealed class ProtectedStorageTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), "sdk-tests-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temporary = new("sdk-tests-");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-    }
+    string folder => temporary.Path;
+
+    public void Dispose() => temporary.Dispose();
 
     string StoreFile => Path.Combine(folder, FileProtectedStorage.StoreFileName);
 

@@ -22,6 +22,7 @@ internal static class AnimationEventReceivers
         public bool Any => NoArgument is not null || WithString is not null || WithFloat is not null || WithInt is not null;
     }
 
+    [ProcessLifetime("a cache of the event methods each component type has")]
     static readonly ConcurrentDictionary<(Type, string), Methods?> Table = new();
 
     /// <summary>Calls the event's method on <paramref name="component"/> when it has one; answers whether it had.</summary>

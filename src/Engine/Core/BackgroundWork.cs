@@ -17,6 +17,13 @@ public static class BackgroundWork
     static readonly Queue<Func<Task>> Held = new();
     static volatile bool held;
 
+    // The jobs a run held are run to their end, so whoever awaits them hears; the next run starts them at once again.
+    static BackgroundWork() => ProcessState.Register(typeof(BackgroundWork), static () =>
+    {
+        Complete();
+        held = false;
+    }, ResetStage.Close);
+
     /// <summary>Hold jobs until <see cref="Complete"/> (set by the headless host); off, jobs start at once.</summary>
     public static bool HeldToFrameEnd
     {

@@ -46,9 +46,12 @@ public enum FramePhase
 /// </summary>
 public static class GameLoop
 {
+    const int DefaultMaxPhysicsStepsPerFrame = 4;
     static readonly List<(int Order, Action Hook)>[] Hooks = CreateHookTable();
     static IClock clock = new FixedStepClock();
     static double physicsAccumulator;
+
+    static GameLoop() => ProcessState.Register(typeof(GameLoop), ResetLoop);
 
     /// <summary>The clock that gives each frame its length.</summary>
     public static IClock Clock
@@ -58,7 +61,7 @@ public static class GameLoop
     }
 
     /// <summary>The most physics steps one frame may run (a long frame does not spiral).</summary>
-    public static int MaxPhysicsStepsPerFrame { get; set; } = 4;
+    public static int MaxPhysicsStepsPerFrame { get; set; } = DefaultMaxPhysicsStepsPerFrame;
 
     /// <summary>The phase now running, or null between frames.</summary>
     public static FramePhase? CurrentPhase { get; private set; }
@@ -179,13 +182,20 @@ public static class GameLoop
     /// <summary>Forgets every hook, resets time, the world, the global shader values and the active render texture; for hosts and tests that start over.</summary>
     public static void Reset(IClock? newClock = null)
     {
-        foreach (var list in Hooks) list.Clear();
         World.Reset();
         Time.Reset();
         Shader.ResetGlobals();
         RenderTexture.Active = null;
+        ResetLoop();
+        if (newClock is not null) clock = newClock;
+    }
+
+    static void ResetLoop()
+    {
+        foreach (var list in Hooks) list.Clear();
         physicsAccumulator = 0;
-        clock = newClock ?? new FixedStepClock();
+        clock = new FixedStepClock();
+        MaxPhysicsStepsPerFrame = DefaultMaxPhysicsStepsPerFrame;
         CurrentPhase = null;
     }
 }

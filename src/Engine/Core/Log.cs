@@ -22,7 +22,10 @@ public delegate void LogMessageHandler(string message, string stackTrace, LogTyp
 public static class Log
 {
     static readonly object HandlersLock = new();
+    [ProcessLifetime("the host's log sinks; a part that subscribes a handler of its own takes it off in its own reset")]
     static LogMessageHandler[] handlers = [];
+
+    static Log() => ProcessState.RegisterInitialValues(typeof(Log));
 
     /// <summary>Raised for every log message, on the thread that logged it. A throwing handler is ignored.</summary>
     public static event LogMessageHandler MessageReceivedThreaded

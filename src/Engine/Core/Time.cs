@@ -39,6 +39,8 @@ public static class Time
 {
     static float timeScale = 1f;
 
+    static Time() => ProcessState.Register(typeof(Time), Reset);
+
     /// <summary>Scaled seconds of the current frame.</summary>
     public static float DeltaTime { get; private set; }
 

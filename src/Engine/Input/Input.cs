@@ -31,6 +31,8 @@ public static class Input
     static readonly HashSet<int> KeysHeld = [];
     static readonly HashSet<int> KeysPressed = [];
 
+    static Input() => ProcessState.Register(typeof(Input), Reset);
+
     public static int TouchCount => Current.Count;
 
     public static IReadOnlyList<Touch> Touches => Current;
@@ -134,5 +136,6 @@ public static class Input
         mousePosition = Vector2.Zero;
         KeysHeld.Clear();
         KeysPressed.Clear();
+        MultiTouchEnabled = true;
     }
 }

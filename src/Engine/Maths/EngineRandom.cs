@@ -16,7 +16,11 @@ public static class EngineRandom
 
     static uint s0, s1, s2, s3;
 
-    static EngineRandom() => InitState(System.Random.Shared.Next());
+    static EngineRandom()
+    {
+        InitState(System.Random.Shared.Next());
+        ProcessState.RegisterInitialValues(typeof(EngineRandom));
+    }
 
     /// <summary>The generator's complete state, to save and later restore a sequence.</summary>
     public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

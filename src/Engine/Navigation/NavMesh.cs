@@ -91,6 +91,8 @@ public static class NavMesh
 
     internal static readonly List<NavMeshSurface> Surfaces = [];
 
+    static NavMesh() => ProcessState.Register(typeof(NavMesh), Surfaces.Clear);
+
     /// <summary>The meshes in the world, in the order their surfaces were enabled.</summary>
     public static IReadOnlyList<NavMeshSurface> ActiveSurfaces => Surfaces;
 

@@ -71,6 +71,13 @@ public sealed class HttpRequest : IDisposable
     static readonly ConcurrentQueue<HttpRequest> Finished = new();
     static readonly Action DeliverHook = DeliverFinished;
 
+    // Answers that arrive for an earlier run are not handed to the next one.
+    static HttpRequest()
+    {
+        ProcessState.RegisterInitialValues(typeof(HttpRequest));
+        ProcessState.Register(typeof(HttpRequest), Finished.Clear);
+    }
+
     readonly List<KeyValuePair<string, string>> requestHeaders = [];
     readonly HttpContent? content;
     readonly CancellationTokenSource abort = new();

@@ -41,7 +41,6 @@ public sealed class BoxCollider : Collider
 
     private protected override bool IntersectRay(Ray ray, out float distance, out Vector3 normal)
     {
-        distance = 0f;
         normal = default;
         // Work in the box's frame: a rigid turn about its centre, so distances stay world distances.
         var rotation = Transform.Rotation;
@@ -50,40 +49,7 @@ public sealed class BoxCollider : Collider
         Vector3 direction = inverse * ray.Direction;
         Vector3 e = WorldExtents;
 
-        float tEnter = float.NegativeInfinity, tExit = float.PositiveInfinity;
-        int enterAxis = -1;
-        float enterSign = 0f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = origin[axis], d = direction[axis], h = e[axis];
-            if (MathF.Abs(d) < 1e-12f)
-            {
-                if (o < -h || o > h) return false;
-                continue;
-            }
-
-            float t0 = (-h - o) / d, t1 = (h - o) / d;
-            float sign = -1f; // entering through the face on the negative side
-            if (t0 > t1)
-            {
-                (t0, t1) = (t1, t0);
-                sign = 1f;
-            }
-
-            if (t0 > tEnter)
-            {
-                tEnter = t0;
-                enterAxis = axis;
-                enterSign = sign;
-            }
-
-            if (t1 < tExit) tExit = t1;
-            if (tEnter > tExit) return false;
-        }
-
-        // Starting inside (or with no face entered, which is the same) does not hit.
-        if (enterAxis < 0 || tEnter < 0f || tExit < 0f) return false;
-        distance = tEnter;
+        if (!SlabRay.Enter([origin.x, origin.y, origin.z], [direction.x, direction.y, direction.z], [e.x, e.y, e.z], out distance, out int enterAxis, out float enterSign)) return false;
         var local = Vector3.Zero;
         local[enterAxis] = enterSign;
         normal = rotation * local;

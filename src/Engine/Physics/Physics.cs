@@ -18,6 +18,8 @@ public static class Physics
 
     static readonly List<Collider> Colliders = [];
 
+    static Physics() => ProcessState.Register(typeof(Physics), Colliders.Clear);
+
     internal static void Add(Collider collider) => Colliders.Add(collider);
 
     internal static void Remove(Collider collider) => Colliders.Remove(collider);
@@ -100,6 +102,7 @@ public static class Physics
         return count;
     }
 
-    static bool Takes(Collider collider, int layerMask) =>
+    /// <summary>Whether a collider (3D or 2D) takes part in a query: enabled, on an active object, on a layer of the mask.</summary>
+    internal static bool Takes(SceneComponent collider, int layerMask) =>
         collider.IsActiveAndEnabled && (layerMask & (1 << (collider.SceneObject.Layer & 31))) != 0;
 }

@@ -70,6 +70,8 @@ public static class Application
     static string temporaryCachePath = Path.Combine(Path.GetTempPath(), "hunting-grounds", "cache");
     static string contentPath = Path.Combine(AppContext.BaseDirectory, "content");
 
+    static Application() => ProcessState.RegisterInitialValues(typeof(Application));
+
     /// <summary>The application package: the folder that holds what the install shipped ("assets/..." inside it).</summary>
     public static string DataPath => dataPath;
 

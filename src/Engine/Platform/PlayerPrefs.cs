@@ -16,6 +16,9 @@ public static class PlayerPrefs
     static string? loadedFrom;
     static bool dirty;
 
+    // A new run reads the file of its own persistent folder; what the last run did not save is gone, as at a process end.
+    static PlayerPrefs() => ProcessState.RegisterInitialValues(typeof(PlayerPrefs));
+
     enum Kind
     {
         Int,

@@ -5,6 +5,8 @@ public static class Screen
 {
     static Rect? safeArea;
 
+    static Screen() => ProcessState.RegisterInitialValues(typeof(Screen));
+
     public static int Width { get; private set; } = 1280;
 
     public static int Height { get; private set; } = 720;
@@ -29,6 +31,4 @@ public static class Screen
         Height = height;
         Resized?.Invoke();
     }
-
-    public static void ResetSafeArea() => safeArea = null;
 }

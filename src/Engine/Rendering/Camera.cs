@@ -7,6 +7,9 @@ namespace Engine;
 public sealed class Camera : SceneComponent
 {
     static readonly List<Camera> AllCameras = [];
+    readonly List<ICameraImagePass> imagePasses = [];
+
+    static Camera() => ProcessState.Register(typeof(Camera), AllCameras.Clear);
 
     public bool Orthographic { get; set; }
 
@@ -54,6 +57,24 @@ public sealed class Camera : SceneComponent
 
     /// <summary>Every enabled camera, in depth order.</summary>
     public static IEnumerable<Camera> AllEnabled => AllCameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth);
+
+    /// <summary>
+    /// Runs the image passes of the enabled components on the camera's object (<see cref="ICameraImagePass"/>), in
+    /// component order, over the picture just rendered into <see cref="TargetTexture"/>: each reads it and writes the
+    /// result back into it. The renderer calls this after each render into the texture.
+    /// </summary>
+    public void RunImagePasses()
+    {
+        if (TargetTexture is not { } target || !IsActiveAndEnabled) return;
+        imagePasses.Clear();
+        SceneObject.GetComponents(imagePasses);
+        foreach (var pass in imagePasses)
+        {
+            if (pass is SceneComponent { IsActiveAndEnabled: true }) pass.OnRenderImage(target, target);
+        }
+
+        imagePasses.Clear();
+    }
 
     /// <summary>Fills <paramref name="results"/> with <see cref="AllEnabled"/> (the same cameras in the same order) without allocating.</summary>
     public static void GetAllEnabled(List<Camera> results)
@@ -132,7 +153,11 @@ public sealed class Camera : SceneComponent
 
     /// <summary>The ray from the camera through a screen point (pixels, origin bottom left).</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
+}
 
-    /// <summary>Forgets every camera; for tests that start over.</summary>
-    internal static void ResetAll() => AllCameras.Clear();
+/// <summary>A component that works on the picture its camera rendered into a render texture (a colour pass, say).</summary>
+public interface ICameraImagePass
+{
+    /// <summary>Reads <paramref name="source"/> and writes the result into <paramref name="destination"/> (they may be the same texture).</summary>
+    void OnRenderImage(RenderTexture source, RenderTexture destination);
 }

@@ -21,11 +21,17 @@ public enum HideFlags
 /// </summary>
 public sealed class Shader
 {
+    [ProcessLifetime("a shader name always names the same shader")]
     static readonly ConcurrentDictionary<string, Shader> Shaders = new(StringComparer.Ordinal);
+    [ProcessLifetime("property ids are stable for the life of the process")]
     static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
+    [ProcessLifetime("property ids are stable for the life of the process")]
     static readonly ConcurrentDictionary<int, string> Names = new();
     static readonly ConcurrentDictionary<int, float> GlobalFloats = new();
+    [ProcessLifetime("property ids are stable for the life of the process")]
     static int nextId;
+
+    static Shader() => ProcessState.Register(typeof(Shader), ResetGlobals);
 
     Shader(string name) => Name = name;
 

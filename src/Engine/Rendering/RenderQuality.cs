@@ -6,6 +6,8 @@ namespace Engine;
 /// </summary>
 public static class RenderQuality
 {
+    static RenderQuality() => ProcessState.RegisterInitialValues(typeof(RenderQuality));
+
     /// <summary>The fixed DPI factor of resolution scaling.</summary>
     public static float ResolutionScalingFixedDpiFactor { get; set; } = 1f;
 

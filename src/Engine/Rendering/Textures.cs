@@ -239,6 +239,8 @@ public sealed class RenderTexture
         Pixels = new Color32[width * height];
     }
 
+    static RenderTexture() => ProcessState.RegisterInitialValues(typeof(RenderTexture));
+
     /// <summary>The render texture that reads and blits use, or null for the screen.</summary>
     public static RenderTexture? Active { get; set; }
 

@@ -12,6 +12,7 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
+    [ProcessLifetime("instance ids stay unique across runs: an object of an earlier run may still be referenced")]
     static int nextInstanceId;
 
     /// <summary>Set once the object is gone (end of the frame of a <see cref="Destroy(EngineObject?)"/>, or at once).</summary>

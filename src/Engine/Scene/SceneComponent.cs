@@ -12,6 +12,7 @@ namespace Engine;
 /// </summary>
 public abstract class SceneComponent : EngineObject
 {
+    [ProcessLifetime("a cache of the hooks each component type overrides")]
     static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
     bool enabled = true;
     SceneObject? owner;

@@ -21,6 +21,13 @@ public static class World
     static Scene activeScene = NewScene("Main");
     static Scene? persistentScene;
 
+    static World() => ProcessState.Register(typeof(World), static () =>
+    {
+        Reset();
+        SceneLoaded = null;
+        SceneUnloaded = null;
+    }, ResetStage.EndRun);
+
     public static RoutineScheduler Routines { get; private set; } = new();
 
     /// <summary>The scene that new objects go into.</summary>

@@ -23,7 +23,9 @@ public sealed class NotInTemplateAttribute : Attribute
 /// </summary>
 public static class ComponentRegistry
 {
+    [ProcessLifetime("component types are registered from code: every run registers the same")]
     static readonly ConcurrentDictionary<string, Entry> ByName = new(StringComparer.Ordinal);
+    [ProcessLifetime("component types are registered from code: every run registers the same")]
     static readonly ConcurrentDictionary<Type, Entry> ByType = new();
 
     internal sealed record Entry(string Name, Type Type, Func<SceneComponent> Create, IReadOnlyList<Member> Members);
@@ -84,8 +86,11 @@ public static class ComponentRegistry
 public static class TemplateBuilder
 {
     static readonly JsonSerializerOptions ValueOptions = CreateValueOptions();
+    [ProcessLifetime("a cache of what each type is")]
     static readonly ConcurrentDictionary<Type, bool> ReferenceTypes = new();
     static readonly ConcurrentDictionary<Type, bool> RecordTypes = new();
+
+    static TemplateBuilder() => ProcessState.RegisterInitialValues(typeof(TemplateBuilder));
 
     /// <summary>
     /// Resolves asset values of template fields ("asset:" followed by a path) to objects of the member's type;

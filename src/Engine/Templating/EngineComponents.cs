@@ -17,6 +17,10 @@ public static class EngineComponents
         ComponentRegistry.Register<SphereCollider>();
         ComponentRegistry.Register<BoxCollider>();
         ComponentRegistry.Register<Rigidbody>();
+        ComponentRegistry.Register<CircleCollider2D>();
+        ComponentRegistry.Register<BoxCollider2D>();
+        ComponentRegistry.Register<Rigidbody2D>();
+        ComponentRegistry.Register<SpriteRenderer>();
         ComponentRegistry.Register<NavMeshSurface>();
         ComponentRegistry.Register<NavAgent>();
         ComponentRegistry.Register<Animator>();

@@ -22,6 +22,9 @@ public enum RenderMode
 public sealed class Canvas : SceneComponent
 {
     static readonly List<Canvas> EnabledCanvases = [];
+
+    static Canvas() => ProcessState.Register(typeof(Canvas), EnabledCanvases.Clear);
+
     RenderMode renderMode;
     float scaleFactor = 1f;
     bool warnedNoRect;

@@ -27,6 +27,15 @@ internal static class CanvasWalk
     static readonly List<WalkedGraphic> RaycastWalk = [];
     static readonly Vector3[] Corners = new Vector3[4];
 
+    // A new run starts with empty buffers: they hold no canvas or graphic of the last run.
+    static CanvasWalk() => ProcessState.Register(typeof(CanvasWalk), () =>
+    {
+        BatchBuffer.Clear();
+        KeyPool.Clear();
+        BatchList.Clear();
+        RaycastWalk.Clear();
+    });
+
     /// <summary>
     /// The canvases that draw as batches, bottom first: camera-space and world-space canvases before overlay ones,
     /// then by sorting order, then in hierarchy order. The list is reused by the next call.

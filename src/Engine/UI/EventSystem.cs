@@ -9,6 +9,8 @@ public sealed class GraphicRaycaster : SceneComponent
 {
     static readonly List<GraphicRaycaster> EnabledRaycasters = [];
 
+    static GraphicRaycaster() => ProcessState.Register(typeof(GraphicRaycaster), EnabledRaycasters.Clear);
+
     public Canvas? Canvas => GetComponent<Canvas>();
 
     /// <summary>The camera through which this raycaster's canvas sees the screen (none for overlay).</summary>
@@ -75,6 +77,9 @@ public sealed class EventSystem : SceneComponent
     public const int MousePointerId = -1;
 
     static readonly List<EventSystem> EnabledSystems = [];
+
+    static EventSystem() => ProcessState.Register(typeof(EventSystem), EnabledSystems.Clear);
+
     readonly Dictionary<int, PointerEventData> pointers = [];
     readonly List<RaycastResult> hits = [];
 

@@ -116,3 +116,12 @@ public class Image : Graphic
         rt.SizeDelta = Sprite.Size;
     }
 }
+
+/// <summary>
+/// A picture straight from a render texture, such as one a camera renders a model into, stretched over the rectangle
+/// and tinted by <see cref="Graphic.Color"/>; without a texture a plain coloured rectangle.
+/// </summary>
+public class RawImage : Graphic
+{
+    public RenderTexture? Texture { get; set; }
+}

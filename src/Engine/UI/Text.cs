@@ -27,6 +27,7 @@ public readonly record struct RichTextRun(string Text, bool Bold = false, bool I
 /// </summary>
 public static class RichText
 {
+    [ProcessLifetime("the fixed table of colour names")]
     static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["black"] = Color.Black,

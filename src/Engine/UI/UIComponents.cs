@@ -13,6 +13,7 @@ public static class UIComponents
         ComponentRegistry.Register<CanvasGroup>();
         ComponentRegistry.Register<GraphicRaycaster>();
         ComponentRegistry.Register<Image>();
+        ComponentRegistry.Register<RawImage>();
         ComponentRegistry.Register<Text>();
         ComponentRegistry.Register<Button>();
         ComponentRegistry.Register<Toggle>();

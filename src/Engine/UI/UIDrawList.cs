@@ -5,13 +5,16 @@ public enum UIDrawKind
 {
     Image,
     Text,
+
+    /// <summary>A <see cref="RawImage"/>: its <see cref="UIDrawItem.Texture"/> stretched over the rectangle.</summary>
+    RawImage,
     Other,
 }
 
 /// <summary>
 /// One graphic to draw: its screen rectangle (pixels, origin bottom left; the bounds of its corners), its four
 /// screen corners (lower-left, upper-left, upper-right, lower-right), its colour with the group alpha applied, the
-/// clip rectangle of the masks above it (null: unclipped) and what it shows.
+/// clip rectangle of the masks above it (null: unclipped) and what it shows (a sprite, text runs or a render texture).
 /// </summary>
 public sealed record UIDrawItem(
     Graphic Graphic,
@@ -30,7 +33,8 @@ public sealed record UIDrawItem(
     string? FontName = null,
     int FontSize = 0,
     TextAnchor Alignment = TextAnchor.UpperLeft,
-    float LineSpacing = 1f);
+    float LineSpacing = 1f,
+    RenderTexture? Texture = null);
 
 /// <summary>One canvas batch with its items in draw order (first drawn first).</summary>
 public sealed record UIDrawCanvas(Canvas Canvas, RenderMode RenderMode, int SortingOrder, IReadOnlyList<UIDrawItem> Items);
@@ -80,6 +84,7 @@ public static class UIDrawList
             Text txt when txt.Runs.Count > 0 => new UIDrawItem(g, UIDrawKind.Text, w.ScreenRect, screenCorners, color, w.Clip,
                 TextRuns: txt.Runs, FontName: txt.FontName, FontSize: txt.FontSize, Alignment: txt.Alignment, LineSpacing: txt.LineSpacing),
             Text => null,
+            RawImage raw => new UIDrawItem(g, UIDrawKind.RawImage, w.ScreenRect, screenCorners, color, w.Clip, Texture: raw.Texture),
             _ => new UIDrawItem(g, UIDrawKind.Other, w.ScreenRect, screenCorners, color, w.Clip),
         };
     }

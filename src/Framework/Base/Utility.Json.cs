@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Framework;
 
 public static partial class Utility
@@ -9,6 +11,9 @@ public static partial class Utility
     public static class Json
     {
         static IJsonHelper? helper;
+
+        // The base component installs the helper when it wakes, so each run installs its own.
+        static Json() => ProcessState.RegisterInitialValues(typeof(Json));
 
         /// <summary>What a JSON helper does.</summary>
         public interface IJsonHelper

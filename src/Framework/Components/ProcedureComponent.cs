@@ -9,6 +9,7 @@ namespace Framework;
 /// </summary>
 public static class ProcedureTypes
 {
+    [ProcessLifetime("procedure types are registered from code: every run registers the same")]
     static readonly Dictionary<string, Func<ProcedureBase>> Factories = new(StringComparer.Ordinal);
 
     /// <summary>Registers <typeparamref name="T"/> under <paramref name="name"/> (its full type name when omitted).</summary>

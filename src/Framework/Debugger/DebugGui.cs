@@ -16,6 +16,8 @@ public static class DebugGui
     static readonly List<DebugGuiCall> CallList = [];
     static readonly HashSet<string> Pressed = new(StringComparer.Ordinal);
 
+    static DebugGui() => ProcessState.Register(typeof(DebugGui), Reset);
+
     /// <summary>The calls of the current pass, in order.</summary>
     public static IReadOnlyList<DebugGuiCall> Calls => CallList;
 
@@ -25,7 +27,7 @@ public static class DebugGui
     /// <summary>The next <see cref="Button"/> with this text answers true (once).</summary>
     public static void Press(string buttonText) => Pressed.Add(buttonText);
 
-    public static void Reset()
+    static void Reset()
     {
         CallList.Clear();
         Pressed.Clear();

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Framework;
 
 /// <summary>An object that can be kept in the <see cref="ReferencePool"/> and handed out again.</summary>
@@ -18,6 +20,8 @@ public readonly record struct ReferencePoolInfo(Type Type, int UnusedCount, int 
 public static class ReferencePool
 {
     static readonly Dictionary<Type, Collection> Collections = [];
+
+    static ReferencePool() => ProcessState.Register(typeof(ReferencePool), ClearAll);
 
     /// <summary>Number of types that have a pool.</summary>
     public static int Count

@@ -11,6 +11,8 @@ public static class BundleRequestCache
 {
     static readonly Dictionary<string, AssetBundleCreateRequest> _requestCache = new(StringComparer.Ordinal);
 
+    static BundleRequestCache() => ProcessState.Register(typeof(BundleRequestCache), Clear);
+
     public static int Count => _requestCache.Count;
 
     public static bool HasRequest(string fullPath) => _requestCache.ContainsKey(fullPath);
@@ -39,6 +41,5 @@ public static class BundleRequestCache
     /// <summary>Drops the request of a path whose bundle was unloaded, so a later load reads the file anew.</summary>
     public static void Forget(string fullPath) => _requestCache.Remove(fullPath);
 
-    /// <summary>Forgets every request; for hosts and tests that start over.</summary>
-    public static void Clear() => _requestCache.Clear();
+    static void Clear() => _requestCache.Clear();
 }

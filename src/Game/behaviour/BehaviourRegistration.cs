@@ -14,20 +14,23 @@ public static class BehaviourRegistration
         ComponentRegistry.Register<Marrowick.BehaviorNode>();
         ComponentRegistry.Register<Marrowick.Behavior>();
         ComponentRegistry.Register<Marrowick.StateHelper>();
+        ComponentRegistry.Register<Marrowick.TestBehavior>();
         ComponentRegistry.Register<global::CheckTargetDirection>();
         ComponentRegistry.Register<global::ActorNodeComponent>();
+        Marrowick.VehiclesTasks.RegisterComponents();
         Marrowick.BehaviourTasks.Register();
     }
 
     public static void RegisterScripts(BindingRegistry registry)
     {
+        VehiclesTasks.RegisterScripts(registry);
         foreach (var type in new[]
                  {
                      typeof(Behavior), typeof(BehaviorInfo), typeof(BTManager), typeof(BehaviorNode),
                      typeof(ESnapType), typeof(SnapshotBase), typeof(DestroySnapshot), typeof(ActiveSnapshot),
                      typeof(PositionSnapshot), typeof(AnimatorSnapshot), typeof(NavMoveSnapshot), typeof(SplineMoveSnapshot),
                      typeof(SnapshotAgent), typeof(ENodeType), typeof(ObjectParam), typeof(SharedHuntable), typeof(StateHelper),
-                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction),
+                     typeof(BTActionBase), typeof(BTConditionalBase), typeof(SubBehaviorAction), typeof(global::TSAction), typeof(BehaviourTrees.BehaviourStatus),
                      typeof(SnapshotAction), typeof(FinishAction), typeof(DelayAction), typeof(IntDictionary),
                  })
         {
@@ -70,6 +73,8 @@ public static class BehaviourRegistration
         {
             registry.Register(type);
         }
+
+        foreach (var type in TutorialTasks.ScriptTypes) registry.Register(type);
 
         // Perception, traps, baits, dogs, and the rest of the movement and position tasks.
         foreach (var type in new[]

@@ -16,6 +16,8 @@ public sealed class Timer
 
     static TimerManager? _manager;
 
+    static Timer() => ProcessState.RegisterInitialValues(typeof(Timer));
+
     readonly Action? _onComplete;
     readonly Action<float>? _onUpdate;
     // The clock values are kept in double so a long session does not lose precision; results are single precision.

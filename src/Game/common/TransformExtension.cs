@@ -173,7 +173,7 @@ public static class TransformExtension
     {
         if (!EngineObject.IsAlive(self)) return null;
         var colliders = Physics.OverlapSphere(self.Position, radius, layerMask);
-        return Nearest(self, colliders, colliders.Length, condition);
+        return Nearest(self, colliders, colliders.Length, condition, flat: false);
     }
 
     /// <summary><see cref="FindNearest3D(Transform, float, int, Func{Transform, Transform, bool}?)"/> filling the caller's collider array.</summary>
@@ -182,7 +182,7 @@ public static class TransformExtension
         ArgumentNullException.ThrowIfNull(colliders);
         if (!EngineObject.IsAlive(self)) return null;
         int count = Physics.OverlapSphereNonAlloc(self.Position, radius, colliders, layerMask);
-        return Nearest(self, colliders, count, condition);
+        return Nearest(self, colliders, count, condition, flat: false);
     }
 
     /// <summary>The nearest other collider's <typeparamref name="T"/> component; colliders on objects without one are skipped.</summary>
@@ -191,7 +191,7 @@ public static class TransformExtension
     {
         if (!EngineObject.IsAlive(self)) return null;
         var colliders = Physics.OverlapSphere(self.Position, radius, layerMask);
-        return Nearest(self, colliders, colliders.Length, condition);
+        return Nearest(self, colliders, colliders.Length, condition, flat: false);
     }
 
     /// <summary>The component-typed nearest query filling the caller's collider array.</summary>
@@ -201,7 +201,7 @@ public static class TransformExtension
         ArgumentNullException.ThrowIfNull(colliders);
         if (!EngineObject.IsAlive(self)) return null;
         int count = Physics.OverlapSphereNonAlloc(self.Position, radius, colliders, layerMask);
-        return Nearest(self, colliders, count, condition);
+        return Nearest(self, colliders, count, condition, flat: false);
     }
 
     /// <summary>The transforms of all other colliders within <paramref name="radius"/> that pass the condition, in the engine's order.</summary>
@@ -266,69 +266,143 @@ public static class TransformExtension
         return count;
     }
 
-    static IEnumerable<Transform> Candidates(Transform self, Collider[] colliders, int count, Func<Transform, Transform, bool>? condition)
+    // ----- proximity (2D: a circle on x and y, distances on x and y) -----
+
+    /// <summary>
+    /// The transform of the nearest other 2D collider within <paramref name="radius"/> of self's position on x and y
+    /// that passes <paramref name="condition"/> (candidate, self); of equally near ones the first the engine lists.
+    /// </summary>
+    public static Transform? FindNearest2D(this Transform self, float radius, int layerMask, Func<Transform, Transform, bool>? condition = null)
     {
-        for (int i = 0; i < count; i++)
+        if (!EngineObject.IsAlive(self)) return null;
+        var colliders = Physics2D.OverlapCircleAll(self.Position, radius, layerMask);
+        return Nearest(self, colliders, colliders.Length, condition, flat: true);
+    }
+
+    /// <summary><see cref="FindNearest2D(Transform, float, int, Func{Transform, Transform, bool}?)"/> filling the caller's collider array.</summary>
+    public static Transform? FindNearest2DNonAlloc(this Transform self, float radius, Collider2D[] colliders, int layerMask, Func<Transform, Transform, bool>? condition = null)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        if (!EngineObject.IsAlive(self)) return null;
+        int count = Physics2D.OverlapCircleNonAlloc(self.Position, radius, colliders, layerMask);
+        return Nearest(self, colliders, count, condition, flat: true);
+    }
+
+    /// <summary>The nearest other 2D collider's <typeparamref name="T"/> component; colliders on objects without one are skipped.</summary>
+    public static T? FindNearest2D<T>(this Transform self, float radius, int layerMask, Func<T, Transform, bool>? condition = null)
+        where T : SceneComponent
+    {
+        if (!EngineObject.IsAlive(self)) return null;
+        var colliders = Physics2D.OverlapCircleAll(self.Position, radius, layerMask);
+        return Nearest(self, colliders, colliders.Length, condition, flat: true);
+    }
+
+    /// <summary>The component-typed 2D nearest query filling the caller's collider array.</summary>
+    public static T? FindNearest2DNonAlloc<T>(this Transform self, float radius, Collider2D[] colliders, int layerMask, Func<T, Transform, bool>? condition = null)
+        where T : SceneComponent
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        if (!EngineObject.IsAlive(self)) return null;
+        int count = Physics2D.OverlapCircleNonAlloc(self.Position, radius, colliders, layerMask);
+        return Nearest(self, colliders, count, condition, flat: true);
+    }
+
+    /// <summary>The transforms of all other 2D colliders within <paramref name="radius"/> that pass the condition, in the engine's order.</summary>
+    public static Transform[] FindAllNearby2D(this Transform self, float radius, int layerMask, Func<Transform, Transform, bool>? condition = null)
+    {
+        if (!EngineObject.IsAlive(self)) return [];
+        var colliders = Physics2D.OverlapCircleAll(self.Position, radius, layerMask);
+        return [.. Candidates(self, colliders, colliders.Length, condition)];
+    }
+
+    /// <summary><see cref="FindAllNearby2D(Transform, float, int, Func{Transform, Transform, bool}?)"/> filling the caller's collider array.</summary>
+    public static Transform[] FindAllNearby2DNonAlloc(this Transform self, float radius, Collider2D[] colliders, int layerMask, Func<Transform, Transform, bool>? condition = null)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        if (!EngineObject.IsAlive(self)) return [];
+        int count = Physics2D.OverlapCircleNonAlloc(self.Position, radius, colliders, layerMask);
+        return [.. Candidates(self, colliders, count, condition)];
+    }
+
+    /// <summary>The <typeparamref name="T"/> components of all other 2D colliders within <paramref name="radius"/> that pass the condition.</summary>
+    public static T[] FindAllNearby2D<T>(this Transform self, float radius, int layerMask, Func<T, Transform, bool>? condition = null)
+        where T : SceneComponent
+    {
+        if (!EngineObject.IsAlive(self)) return [];
+        var colliders = Physics2D.OverlapCircleAll(self.Position, radius, layerMask);
+        return [.. Candidates(self, colliders, colliders.Length, condition)];
+    }
+
+    /// <summary>The component-typed form of the 2D nearby query filling the caller's collider array.</summary>
+    public static T[] FindAllNearby2DNonAlloc<T>(this Transform self, float radius, Collider2D[] colliders, int layerMask, Func<T, Transform, bool>? condition = null)
+        where T : SceneComponent
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        if (!EngineObject.IsAlive(self)) return [];
+        int count = Physics2D.OverlapCircleNonAlloc(self.Position, radius, colliders, layerMask);
+        return [.. Candidates(self, colliders, count, condition)];
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> for each transform the 2D nearby query would give, using the caller's collider
+    /// array; answers the count the engine reported (self's own collider included).
+    /// </summary>
+    public static int ForEachAllNearby2D(this Transform self, float radius, Collider2D[] colliders, int layerMask, Action<Transform> action, Func<Transform, Transform, bool>? condition = null)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        ArgumentNullException.ThrowIfNull(action);
+        if (!EngineObject.IsAlive(self)) return 0;
+        int count = Physics2D.OverlapCircleNonAlloc(self.Position, radius, colliders, layerMask);
+        foreach (var t in Candidates(self, colliders, count, condition)) action(t);
+        return count;
+    }
+
+    /// <summary>The component-typed form of <see cref="ForEachAllNearby2D(Transform, float, Collider2D[], int, Action{Transform}, Func{Transform, Transform, bool}?)"/>.</summary>
+    public static int ForEachAllNearby2D<T>(this Transform self, float radius, Collider2D[] colliders, int layerMask, Action<T> action, Func<T, Transform, bool>? condition = null)
+        where T : SceneComponent
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        ArgumentNullException.ThrowIfNull(action);
+        if (!EngineObject.IsAlive(self)) return 0;
+        int count = Physics2D.OverlapCircleNonAlloc(self.Position, radius, colliders, layerMask);
+        foreach (var c in Candidates(self, colliders, count, condition)) action(c);
+        return count;
+    }
+
+    // The first count entries of the engine's list, less self's own collider and those the condition refuses.
+    static IEnumerable<Transform> Candidates<TCollider>(Transform self, TCollider[] colliders, int count, Func<Transform, Transform, bool>? condition)
+        where TCollider : SceneComponent
+    {
+        foreach (var t in NearestPick.Transforms(colliders, count))
         {
-            var collider = colliders[i];
-            if (!EngineObject.IsAlive(collider)) continue;
-            var t = collider.Transform;
             if (ReferenceEquals(t, self)) continue;
             if (condition is not null && !condition(t, self)) continue;
             yield return t;
         }
     }
 
-    static IEnumerable<T> Candidates<T>(Transform self, Collider[] colliders, int count, Func<T, Transform, bool>? condition)
+    static IEnumerable<T> Candidates<TCollider, T>(Transform self, TCollider[] colliders, int count, Func<T, Transform, bool>? condition)
+        where TCollider : SceneComponent
         where T : SceneComponent
     {
-        for (int i = 0; i < count; i++)
+        foreach (var t in NearestPick.Transforms(colliders, count))
         {
-            var collider = colliders[i];
-            if (!EngineObject.IsAlive(collider) || ReferenceEquals(collider.Transform, self)) continue;
-            var component = collider.SceneObject.GetComponent<T>();
+            if (ReferenceEquals(t, self)) continue;
+            var component = t.SceneObject.GetComponent<T>();
             if (!EngineObject.IsAlive(component)) continue;
             if (condition is not null && !condition(component, self)) continue;
             yield return component;
         }
     }
 
-    static Transform? Nearest(Transform self, Collider[] colliders, int count, Func<Transform, Transform, bool>? condition)
-    {
-        Transform? best = null;
-        float bestDistance = float.MaxValue;
-        var origin = self.Position;
-        foreach (var t in Candidates(self, colliders, count, condition))
-        {
-            float d = Vector3.Distance(origin, t.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = t;
-            }
-        }
+    static Transform? Nearest<TCollider>(Transform self, TCollider[] colliders, int count, Func<Transform, Transform, bool>? condition, bool flat)
+        where TCollider : SceneComponent =>
+        NearestPick.Of(Candidates(self, colliders, count, condition), static t => t, self.Position, flat);
 
-        return best;
-    }
-
-    static T? Nearest<T>(Transform self, Collider[] colliders, int count, Func<T, Transform, bool>? condition)
-        where T : SceneComponent
-    {
-        T? best = null;
-        float bestDistance = float.MaxValue;
-        var origin = self.Position;
-        foreach (var c in Candidates(self, colliders, count, condition))
-        {
-            float d = Vector3.Distance(origin, c.Transform.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = c;
-            }
-        }
-
-        return best;
-    }
+    static T? Nearest<TCollider, T>(Transform self, TCollider[] colliders, int count, Func<T, Transform, bool>? condition, bool flat)
+        where TCollider : SceneComponent
+        where T : SceneComponent =>
+        NearestPick.Of(Candidates(self, colliders, count, condition), static c => c.Transform, self.Position, flat);
 
     // ----- ray casts (3D) -----
 
@@ -350,6 +424,27 @@ public static class TransformExtension
     /// <summary>The <typeparamref name="T"/> component of the transform first hit along <paramref name="direction"/>, or nothing.</summary>
     public static T? RayCast3D<T>(this Transform self, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastMask)
         where T : class => ComponentOf<T>(self.RayCast3D(direction, maxDistance, layerMask));
+
+    // ----- ray casts (2D) -----
+
+    /// <summary>The transform first hit by a 2D ray from self's position along its right axis (on x and y), or nothing.</summary>
+    public static Transform? RayCast2D(this Transform self, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastMask) =>
+        EngineObject.IsAlive(self) ? self.RayCast2D(self.Right, maxDistance, layerMask) : null;
+
+    /// <summary>The transform first hit by a 2D ray from self's position along <paramref name="direction"/>, or nothing.</summary>
+    public static Transform? RayCast2D(this Transform self, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastMask)
+    {
+        if (!EngineObject.IsAlive(self)) return null;
+        return Physics2D.Raycast(self.Position, direction, out var hit, maxDistance, layerMask) ? hit.Transform : null;
+    }
+
+    /// <summary>The <typeparamref name="T"/> component of the transform first hit along self's right axis, or nothing.</summary>
+    public static T? RayCast2D<T>(this Transform self, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastMask)
+        where T : class => ComponentOf<T>(self.RayCast2D(maxDistance, layerMask));
+
+    /// <summary>The <typeparamref name="T"/> component of the transform first hit along <paramref name="direction"/>, or nothing.</summary>
+    public static T? RayCast2D<T>(this Transform self, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastMask)
+        where T : class => ComponentOf<T>(self.RayCast2D(direction, maxDistance, layerMask));
 
     static T? ComponentOf<T>(Transform? t)
         where T : class => EngineObject.IsAlive(t) ? t.SceneObject.GetComponent<T>() : null;

@@ -102,6 +102,47 @@ public static class Vector2Extension
         float angle = EngineRandom.Range(startAngle, endAngle);
         return center.PositionOnArc(radius, angle);
     }
+
+    /// <summary>The transform of the 2D collider overlapping the circle whose position is nearest the centre on x and y; of equally near ones the first the engine lists.</summary>
+    public static Transform? GetNearest(this Vector2 center, float radius, int layerMask)
+    {
+        var colliders = Physics2D.OverlapCircleAll(center, radius, layerMask);
+        return Nearest(center, colliders, colliders.Length);
+    }
+
+    /// <summary><see cref="GetNearest"/> filling the caller's collider array.</summary>
+    public static Transform? GetNearestNonAlloc(this Vector2 center, float radius, Collider2D[] colliders, int layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        int count = Physics2D.OverlapCircleNonAlloc(center, radius, colliders, layerMask);
+        return Nearest(center, colliders, count);
+    }
+
+    /// <summary>
+    /// Of the 2D colliders at the point, the transform of the one whose object carries the sprite renderer with the
+    /// highest sorting order; colliders without one are skipped, and of equal orders the first the engine lists wins.
+    /// </summary>
+    public static Transform? GetTopMostHitSprite(this Vector2 position, int layerMask)
+    {
+        Transform? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var collider in Physics2D.OverlapPointAll(position, layerMask))
+        {
+            var sprite = collider.SceneObject.GetComponent<SpriteRenderer>();
+            if (!EngineObject.IsAlive(sprite)) continue;
+            // The first sprite is taken whatever its order, so one at the lowest order is still found.
+            if (best is null || sprite.SortingOrder > bestOrder)
+            {
+                bestOrder = sprite.SortingOrder;
+                best = collider.Transform;
+            }
+        }
+
+        return best;
+    }
+
+    static Transform? Nearest(Vector2 center, Collider2D[] colliders, int count) =>
+        NearestPick.Of(NearestPick.Transforms(colliders, count), static t => t, center, flat: true);
 }
 
 /// <summary>Helpers on 3D vectors: component copies, products, interpolation, snapping, angles, rotation, clamping, arcs on the horizontal plane, spheres and nearest colliders.</summary>
@@ -229,22 +270,6 @@ public static class Vector3Extension
         return Nearest(center, colliders, count);
     }
 
-    static Transform? Nearest(Vector3 center, Collider[] colliders, int count)
-    {
-        Transform? best = null;
-        float bestDistance = float.MaxValue;
-        for (int i = 0; i < count; i++)
-        {
-            var collider = colliders[i];
-            if (!EngineObject.IsAlive(collider)) continue;
-            float d = Vector3.Distance(center, collider.Transform.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = collider.Transform;
-            }
-        }
-
-        return best;
-    }
+    static Transform? Nearest(Vector3 center, Collider[] colliders, int count) =>
+        NearestPick.Of(NearestPick.Transforms(colliders, count), static t => t, center, flat: false);
 }

@@ -134,5 +134,7 @@ public sealed class RandomComparer<T> : IComparer<T>
 {
     public static int[] vs = [-1, 0, 1];
 
+    static RandomComparer() => ProcessState.RegisterInitialValues(typeof(RandomComparer<T>));
+
     public int Compare(T? x, T? y) => vs[EngineRandom.Range(0, 3)];
 }

@@ -54,6 +54,8 @@ public sealed class CountryManager : SceneComponent
     /// <summary>The geo-IP service's base address; the build setting unless a host or a test sets another.</summary>
     internal static string? ServiceUrl { get; set; } = BuildSettings.Find("GeoIpServiceUrl");
 
+    static CountryManager() => ProcessState.RegisterInitialValues(typeof(CountryManager));
+
     /// <summary>The attribution start's configuration: production, info log level, no background sending, no buffering, deferred deep links.</summary>
     internal static AttributionConfig CreateAttributionConfig() =>
         new(BuildSettings.Get("AttributionAppToken"), AttributionEnvironment.Production, AttributionLogLevel.Info,

@@ -59,6 +59,8 @@ public sealed class StoreInAppReview : SceneComponent
     [ScriptVisible]
     public static StoreInAppReview? Instance { get; set; }
 
+    static StoreInAppReview() => ProcessState.RegisterInitialValues(typeof(StoreInAppReview));
+
     [ScriptVisible]
     public void OpenReview() => StartRoutine(IE_Review());
 

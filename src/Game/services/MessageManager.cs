@@ -35,6 +35,8 @@ public sealed class MessageManager : Singleton<MessageManager>
 
     static volatile MessageManager? published;
 
+    static MessageManager() => ProcessState.RegisterInitialValues(typeof(MessageManager));
+
     readonly Action drainUpdate;
     readonly Action drainLateUpdate;
     readonly Action drainFixedUpdate;

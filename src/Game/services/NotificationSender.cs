@@ -33,6 +33,9 @@ public class AndroidNotificationSender
     static bool _isInitialized;
     static int _notificationId = 1;
 
+    // A new run numbers from 1 again and sets the channel up again.
+    static AndroidNotificationSender() => ProcessState.RegisterInitialValues(typeof(AndroidNotificationSender));
+
     protected AndroidNotificationSender()
     {
     }
@@ -100,13 +103,6 @@ public class AndroidNotificationSender
     /// <summary>Cancels every notification and restarts the numbering.</summary>
     [ScriptVisible]
     public static void ClearAllNotifications() => ResetNotificationChannel();
-
-    /// <summary>Back to the state of a new run (the package keeps what it holds); for tests.</summary>
-    internal static void ResetRun()
-    {
-        _isInitialized = false;
-        _notificationId = 1;
-    }
 }
 
 /// <summary>The scripts' shortcuts for notifications: delays, a daily repeat, the next noon, the permission and its settings page.</summary>
@@ -118,6 +114,8 @@ public sealed class NotificationSender : AndroidNotificationSender
 
     /// <summary>The local clock; tests set a fixed one.</summary>
     internal static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+
+    static NotificationSender() => ProcessState.RegisterInitialValues(typeof(NotificationSender));
 
     /// <summary>A notification after the delay, repeated daily when <paramref name="repeat"/> is set.</summary>
     [ScriptVisible]

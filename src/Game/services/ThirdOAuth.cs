@@ -195,6 +195,9 @@ public static class ThirdOAuthOperation
 {
     static ThirdOAuthControl? _Control;
 
+    // A new run builds its own control, as a new process would.
+    static ThirdOAuthOperation() => ProcessState.RegisterInitialValues(typeof(ThirdOAuthOperation));
+
     static ThirdOAuthControl Control => _Control ??= new ThirdOAuthControl(new SocialOAuthAgent());
 
     [ScriptVisible]
@@ -208,7 +211,4 @@ public static class ThirdOAuthOperation
 
     [ScriptVisible]
     public static OAuthAgent? LoggedAgent() => HasLoggedIn() ? Control.LoggedAgent : null;
-
-    /// <summary>Drops the control, as a new process would; for tests.</summary>
-    internal static void Reset() => _Control = null;
 }

@@ -32,6 +32,8 @@ public sealed class UserCategoryManager : SceneComponent
     [ScriptVisible]
     public static UserCategoryManager? instantiate;
 
+    static UserCategoryManager() => ProcessState.RegisterInitialValues(typeof(UserCategoryManager));
+
     /// <summary>Seconds of session needed before the first-day classification.</summary>
     public float firstCategoryTime = 900;
 

@@ -61,6 +61,22 @@ public static class VxAds
     /// <summary>Whether the game runs inside the authoring editor (where the dummy source grants every ad); tests switch it.</summary>
     internal static Func<bool> InEditor { get; set; } = static () => Application.IsEditor;
 
+    // A new run starts uninitialised with the values of the declarations above; the sources of the last run are dropped.
+    static VxAds() => ProcessState.Register(typeof(VxAds), static () =>
+    {
+        debugInEditor = false;
+        initialized = false;
+        supportedSources = new Dictionary<string, AdSource?>(StringComparer.Ordinal);
+        dummySources = [DummySource.SourceName];
+        defaultSources = [MediationSource.SourceName];
+        interstitialSourcesPolling = true;
+        rewardedVideoSourcesPolling = true;
+        interstitialSources = [];
+        rewardedVideoSources = [];
+        totalSources = new HashSet<string>(StringComparer.Ordinal);
+        InEditor = static () => Application.IsEditor;
+    });
+
     /// <summary>Builds the registry and the lists and starts every source. The queue component runs it when it is created.</summary>
     public static void Initialize()
     {

@@ -24,6 +24,8 @@ public static class VxAnalytics
     /// <summary>Never used.</summary>
     public static AnalyticsTest? test;
 
+    static VxAnalytics() => ProcessState.RegisterInitialValues(typeof(VxAnalytics));
+
     // ----- the app-analytics SDK's standard names -----
     public static string EventAddPaymentInfo => Names.EventAddPaymentInfo;
 

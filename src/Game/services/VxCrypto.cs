@@ -31,6 +31,9 @@ public static class VxCrypto
     static ICryptoTransform? _aesDecryptor;
     static string? password;
 
+    // The ciphers and the password are made again from the settings of the new run.
+    static VxCrypto() => ProcessState.RegisterInitialValues(typeof(VxCrypto));
+
     /// <summary>MD5 of company name, product name and application identifier, joined; made once per process.</summary>
     public static string defaultPassword => password ??= MD5(
         BuildSettings.Get("ApplicationCompanyName") + BuildSettings.Get("ApplicationProductName") + Application.Identifier);

@@ -32,6 +32,8 @@ public static class VxDevice
     /// <summary>The locale's country on Android (the region of the device's culture).</summary>
     internal static Func<string> ReadLocaleCountry { get; set; } = static () => new RegionInfo(CultureInfo.CurrentCulture.Name).TwoLetterISORegionName;
 
+    static VxDevice() => ProcessState.RegisterInitialValues(typeof(VxDevice));
+
     /// <summary>The running platform's name ("Linux", "Windows", "OSX" for the desktop players).</summary>
     public static string platform
     {

@@ -10,6 +10,9 @@ public static class VxIds
     static string? _appIDLocalized;
     static string? _versionID;
 
+    // A new run computes the ids again, as a new process would.
+    static VxIds() => ProcessState.RegisterInitialValues(typeof(VxIds));
+
     /// <summary>A new random GUID (8-4-4-4-12 lower-case hexadecimal digits); not cached.</summary>
     public static string newGuid => Guid.NewGuid().ToString();
 
@@ -24,7 +27,4 @@ public static class VxIds
     public static string appIDLocalized => _appIDLocalized ??= VxCrypto.defaultPassword;
 
     public static string versionID => _versionID ??= VxCrypto.MD5(Application.Identifier + Application.Version);
-
-    /// <summary>Forgets the cached ids, as a new process would; for tests.</summary>
-    internal static void ResetCache() => _deviceID = _appID = _appIDLocalized = _versionID = null;
 }

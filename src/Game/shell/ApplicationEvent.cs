@@ -14,6 +14,9 @@ public static class ApplicationEvent
     static Action<float, float>? SOnUpdate;
     static Action<bool>? SOnApplicationFocus;
 
+    // A new run does not hear the listeners of the last run's scripts.
+    static ApplicationEvent() => ProcessState.RegisterInitialValues(typeof(ApplicationEvent));
+
     public static void AddListener_OnDisposeTsEnv(Action listener) => SOnDisposeTsEnv += listener;
 
     public static void Call_OnDisposeTsEnv() => SOnDisposeTsEnv?.Invoke();

@@ -58,6 +58,8 @@ public sealed class GameEntry : SceneComponent
     /// <summary>The game's application-event component; the scripts may replace it.</summary>
     public static ApplicationEventComponent? ApplicationEvent;
 
+    static GameEntry() => ProcessState.RegisterInitialValues(typeof(GameEntry));
+
     protected override void Start()
     {
         InitBuiltinComponents();

@@ -18,18 +18,17 @@ public static class LaunchScene
     public static string ScenePath => Path.Combine(Application.ContentPath, "Scenes", SceneName + ".json");
 
     /// <summary>
-    /// Loads the launch scene in place of the loaded scenes. <paramref name="adjust"/> may change the scene data
-    /// before it is built (a host choosing the resource mode, a test giving other values); a restart applies it again.
+    /// Loads the launch scene in place of the loaded scenes. <paramref name="options"/> overrides values of the scene
+    /// data (a host choosing the resource mode, a test a shorter time-out); a restart applies them again.
     /// </summary>
-    public static Scene Build(Action<IReadOnlyList<ObjectTemplate>>? adjust = null)
+    public static Scene Build(LaunchOptions? options = null)
     {
         // The device log records from the launch on, so a saved log holds the start-up.
         Marrowick.DeviceLog.Install();
         GameComponents.RegisterAll();
         TemplateBuilder.AssetResolver ??= ResolveAsset;
         var templates = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath));
-        adjust?.Invoke(templates);
-        FrameworkComponents.RestartHandler = () => Build(adjust);
+        FrameworkComponents.RestartHandler = () => Build(options);
         // A cloud download asks for an application restart: reopen the store on the new file, then run the launch again.
         SaveFileProcesser.RestartHandler = static () =>
         {
@@ -39,7 +38,17 @@ public static class LaunchScene
         return World.LoadScene(SceneName, _ =>
         {
             foreach (var template in templates) EngineObject.Instantiate(template).Name = template.Name;
+            Apply(options);
         });
+    }
+
+    // The components read these values from the first frame on, after the scene has woken.
+    static void Apply(LaunchOptions? options)
+    {
+        if (options?.EditorResourceMode is bool editor && FrameworkComponents.Get<BaseComponent>() is { } baseComponent)
+            baseComponent.EditorResourceMode = editor;
+        if (options?.WebRequestTimeout is float timeout && FrameworkComponents.Get<WebRequestComponent>() is { } web)
+            web.Timeout = timeout;
     }
 
     /// <summary>
@@ -54,27 +63,10 @@ public static class LaunchScene
     }
 
     /// <summary>
-    /// Finds the component template of <paramref name="typeName"/> in the scene data (depth first), for hosts and
-    /// tests that adjust field values.
-    /// </summary>
-    public static ComponentTemplate? FindComponent(IEnumerable<ObjectTemplate> templates, string typeName)
-    {
-        foreach (var t in templates)
-        {
-            var own = t.Components.FirstOrDefault(c => c.Type == typeName);
-            if (own is not null) return own;
-            var inChild = FindComponent(t.Children, typeName);
-            if (inChild is not null) return inChild;
-        }
-
-        return null;
-    }
-
-    /// <summary>
     /// Asset fields of the scene data: "Assets/..." names come from the content's assets (as the editor resource mode
     /// reads them), any other path is a built-in resource.
     /// </summary>
-    static object? ResolveAsset(string path, Type type)
+    internal static object? ResolveAsset(string path, Type type)
     {
         if (path.StartsWith(EditorResourceComponent.AssetsPrefix, StringComparison.Ordinal))
         {

@@ -24,6 +24,8 @@ public class ObservableProperty<T> : IEquatable<T>
 
     static Dictionary<string, ObservableProperty<T>>? globalProperties;
 
+    static ObservableProperty() => ProcessState.RegisterInitialValues(typeof(ObservableProperty<T>));
+
     [NonSerialized]
     T value;
 

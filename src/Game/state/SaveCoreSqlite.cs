@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using Microsoft.Data.Sqlite;
 using static MyCommon.SaveSqliteFormat;
@@ -7,14 +8,18 @@ namespace MyCommon;
 /// <summary>
 /// The save backend of format version 3: one SQLite file with five name/value tables. A write does no
 /// database work on the calling thread; it queues (table, key, value text) and a background writer thread
-/// stores everything queued about once a second, each cycle in one transaction. Reads answer the newest
-/// queued value of their key, so a write followed by a read sees the write.
+/// stores everything queued about once a second, each cycle in one transaction. Reads never touch the database:
+/// they answer the newest queued value of their key (so a write followed by a read sees the write), else the
+/// value the file holds, from a copy of its rows read when it was opened and kept up to date by every stored batch.
+/// A read therefore never waits for the writer's transaction, nor for another program that holds the file locked.
 /// </summary>
 /// <remarks>
-/// The connection, the write queue and the writer are process-wide, shared by all objects of this class.
-/// Every use of the connection (writer cycles, reads, open, close) holds <see cref="ConnectionLock"/>: a
-/// connection object is not safe for use by two threads at once. The queue has its own short lock, only ever
-/// taken after the connection lock or alone, and held only to append, look up or swap.
+/// The connection, the write queue, the copy of the rows and the writer are process-wide, shared by all objects of
+/// this class. Every use of the connection (writer cycles, open, close, clear) holds <see cref="ConnectionLock"/>: a
+/// connection object is not safe for use by two threads at once. Changes to the queue and the copy hold a short lock
+/// of their own, only ever taken after the connection lock or alone, and held only to append, swap, or take in a few
+/// stored values. Reads take no lock: the queue's index of newest values and the copy are concurrent maps, and a
+/// stored value enters the copy before it leaves the index.
 /// </remarks>
 public sealed class SaveCoreSqlite : SaveCore
 {
@@ -32,13 +37,23 @@ public sealed class SaveCoreSqlite : SaveCore
     static readonly Lock QueueLock = new();
     static List<PendingWrite> writeCmd = [];
     static List<PendingWrite> lockFailCmd = [];
-    static readonly Dictionary<(int Table, string Key), (long Seq, string Value)> Newest = [];
+    static readonly ConcurrentDictionary<(int Table, string Key), (long Seq, string Value)> Newest = new();
+
+    // What the open database holds as of its last stored batch: each table's values by key (rows whose value is NULL
+    // left out). Null while no database is open.
+    static volatile ConcurrentDictionary<string, object>[]? stored;
+
+    // How many stored writes a batch moves into the copy per hold of the queue lock, so the main thread's writes
+    // wait only a moment.
+    const int PublishStep = 64;
     static long nextSeq;
     static int lockFailCmdWarnLenCur = 8;
     const int lockFailCmdWarnLenMax = 4096;
     static int failedCycles;
 
     static Writer? writer;
+
+    static SaveCoreSqlite() => ProcessState.Register(typeof(SaveCoreSqlite), EndRun, ResetStage.Close);
 
     readonly record struct PendingWrite(int Table, string Key, string Value, long Seq);
 
@@ -175,24 +190,23 @@ public sealed class SaveCoreSqlite : SaveCore
 
     public SaveCoreCache ConvertToCacheFormat()
     {
-        lock (ConnectionLock)
+        Dictionary<string, object>[]? rows;
+        KeyValuePair<(int Table, string Key), (long Seq, string Value)>[] queued;
+        lock (QueueLock)
         {
-            if (connection is null)
-            {
-                Log.Error("数据库已经关闭, 将返回默认值");
-                var empty = new SaveCoreCache();
-                empty.Init(null, null);
-                return empty;
-            }
-
-            var core = SaveSqliteFormat.ReadAll(connection);
-            lock (QueueLock)
-            {
-                foreach (var ((table, key), (_, value)) in Newest) Put(core.cache!, table, key, value);
-            }
-
-            return core;
+            rows = stored is { } open ? Array.ConvertAll(open, table => new Dictionary<string, object>(table, StringComparer.Ordinal)) : null;
+            queued = Newest.ToArray();
         }
+
+        if (rows is null)
+        {
+            Log.Error("数据库已经关闭, 将返回默认值");
+            return SaveSqliteFormat.ToCache([]);
+        }
+
+        var core = SaveSqliteFormat.ToCache(rows);
+        foreach (var ((table, key), (_, value)) in queued) Put(core.cache!, table, key, value);
+        return core;
     }
 
     /// <summary>Opens the file again after <see cref="CloseAndDispose"/>; the writes made while closed go to the writer's next cycle.</summary>
@@ -235,6 +249,7 @@ public sealed class SaveCoreSqlite : SaveCore
 
             SaveSqliteFormat.DropTables(connection);
             SaveSqliteFormat.CreateTables(connection);
+            lock (QueueLock) stored = EmptyRows();
         }
     }
 
@@ -277,34 +292,25 @@ public sealed class SaveCoreSqlite : SaveCore
         }
     }
 
+    /// <summary>The newest queued value of the key, else the stored one; the database itself is not read.</summary>
     static T GetSavedValue<T>(string key, T defaultValue, int table, Func<object, T> convert)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (connection is null)
+        // The copy is looked at after the index: a value being stored is in the copy before it leaves the index.
+        if (stored is not { } rows)
         {
             Log.Error("数据库已经关闭, 将返回默认值");
             return defaultValue;
         }
 
-        lock (QueueLock)
-        {
-            if (Newest.TryGetValue((table, key), out var queued)) return convert(queued.Value);
-        }
-
-        object? stored;
-        lock (ConnectionLock)
-        {
-            if (statements is null)
-            {
-                Log.Error("数据库已经关闭, 将返回默认值");
-                return defaultValue;
-            }
-
-            stored = ReadValue(statements.Selects[table], key);
-        }
-
-        return stored is null ? defaultValue : ReadAs(stored, key, defaultValue, table, convert);
+        object? value = Newest.TryGetValue((table, key), out var queued) ? queued.Value : rows[table].GetValueOrDefault(key);
+        return value is null ? defaultValue : ReadAs(value, key, defaultValue, table, convert);
     }
+
+    static ConcurrentDictionary<string, object>[] EmptyRows() => ToCopy(Array.ConvertAll(TableNames, _ => new Dictionary<string, object>()));
+
+    static ConcurrentDictionary<string, object>[] ToCopy(Dictionary<string, object>[] rows) =>
+        Array.ConvertAll(rows, table => new ConcurrentDictionary<string, object>(table, StringComparer.Ordinal));
 
     static void OpenLocked(string path, bool startUp)
     {
@@ -329,14 +335,30 @@ public sealed class SaveCoreSqlite : SaveCore
         }
 
         if (opened is null) return;
+        ConcurrentDictionary<string, object>[] rows;
+        try
+        {
+            rows = ToCopy(ReadRows(opened));
+        }
+        catch (SqliteException ex)
+        {
+            // The file opened but its rows can't be read: it stays closed, as a file that does not open.
+            Log.Error($"存档数据库无法读取: {path}: {ex.Message}");
+            opened.Dispose();
+            if (startUp) OpenFailure = new SaveOpenFailure(InUse: false, ex.Message);
+            return;
+        }
+
         connection = opened;
         statements = new Statements(opened);
         openPath = Path.GetFullPath(path);
+        lock (QueueLock) stored = rows;
     }
 
     static void CloseLocked()
     {
         var closing = connection!;
+        lock (QueueLock) stored = null;
         statements?.Dispose();
         statements = null;
         connection = null;
@@ -359,6 +381,35 @@ public sealed class SaveCoreSqlite : SaveCore
 
             lockFailCmd = [];
         }
+    }
+
+    /// <summary>
+    /// Ends the run's store as a process end would: the writer stops after storing what is queued, the file is
+    /// closed, and the next run starts with an empty queue and the default write interval.
+    /// </summary>
+    static void EndRun()
+    {
+        StopWriter();
+        lock (ConnectionLock)
+        {
+            if (connection is not null)
+            {
+                RunBatchLocked();
+                CloseLocked();
+            }
+        }
+
+        lock (QueueLock)
+        {
+            writeCmd = [];
+            lockFailCmd = [];
+            Newest.Clear();
+        }
+
+        nextSeq = 0;
+        lockFailCmdWarnLenCur = 8;
+        failedCycles = 0;
+        WriteInterval = TimeSpan.FromSeconds(1);
     }
 
     /// <summary>Drops every write not yet stored (queue and fail list); for a file that was replaced while closed.</summary>
@@ -418,12 +469,20 @@ public sealed class SaveCoreSqlite : SaveCore
             failedCycles = 0;
         }
 
-        lock (QueueLock)
+        // The stored values join the copy of the rows before they leave the queue's index, so a read always finds
+        // each key's newest value in one of the two.
+        for (int from = 0; from < batch.Count; from += PublishStep)
         {
-            foreach (var write in batch)
+            int to = Math.Min(batch.Count, from + PublishStep);
+            lock (QueueLock)
             {
-                var key = (write.Table, write.Key);
-                if (Newest.TryGetValue(key, out var queued) && queued.Seq == write.Seq) Newest.Remove(key);
+                for (int n = from; n < to; n++)
+                {
+                    var write = batch[n];
+                    stored?[write.Table][write.Key] = write.Value;
+                    // Only if no later write of the key replaced it meanwhile.
+                    Newest.TryRemove(KeyValuePair.Create((write.Table, write.Key), (write.Seq, write.Value)));
+                }
             }
         }
 
@@ -496,11 +555,10 @@ public sealed class SaveCoreSqlite : SaveCore
         public void Dispose() => Wake.Dispose();
     }
 
-    /// <summary>The prepared statements of one open connection.</summary>
+    /// <summary>The prepared writes of one open connection.</summary>
     sealed class Statements : IDisposable
     {
         readonly SqliteCommand[] upserts = new SqliteCommand[TableNames.Length];
-        public readonly SqliteCommand[] Selects = new SqliteCommand[TableNames.Length];
 
         public Statements(SqliteConnection connection)
         {
@@ -513,7 +571,6 @@ public sealed class SaveCoreSqlite : SaveCore
                 // texts of the non-finite values stay text, exactly as the stored format has them.
                 upsert.Parameters.Add("@value", SqliteType.Text);
                 upserts[table] = upsert;
-                Selects[table] = CreateSelect(connection, table);
             }
         }
 
@@ -539,7 +596,6 @@ public sealed class SaveCoreSqlite : SaveCore
         public void Dispose()
         {
             foreach (var command in upserts) command.Dispose();
-            foreach (var command in Selects) command.Dispose();
         }
     }
 }

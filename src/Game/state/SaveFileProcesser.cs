@@ -78,6 +78,8 @@ public sealed class SaveFileProcesser : SceneComponent
     /// </summary>
     public static Action RestartHandler { get; set; } = RestartSaveStore;
 
+    static SaveFileProcesser() => ProcessState.RegisterInitialValues(typeof(SaveFileProcesser));
+
     /// <summary>Whether an upload or download is running.</summary>
     public bool IsTransferring => running is not null;
 

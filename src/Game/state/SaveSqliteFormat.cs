@@ -458,22 +458,50 @@ internal static class SaveSqliteFormat
     }
 
     /// <summary>A new in-memory backend holding every row of the five tables, converted as the reads convert them.</summary>
-    internal static SaveCoreCache ReadAll(SqliteConnection connection)
+    internal static SaveCoreCache ReadAll(SqliteConnection connection) => ToCache(ReadRows(connection));
+
+    /// <summary>
+    /// The stored values of the five tables as they are in the file, by key; rows whose key or value is NULL are left
+    /// out (a read answers its default for them), as is a table the file lacks.
+    /// </summary>
+    internal static Dictionary<string, object>[] ReadRows(SqliteConnection connection)
     {
-        var core = new SaveCoreCache();
-        core.Init(null, null);
-        var cache = core.cache!;
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (type, name, _) in SchemaObjects(connection))
+        {
+            if (type == "table") present.Add(name);
+        }
+
+        var rows = new Dictionary<string, object>[TableNames.Length];
         for (int table = 0; table < TableNames.Length; table++)
         {
+            var values = rows[table] = new Dictionary<string, object>(StringComparer.Ordinal);
+            if (!present.Contains(TableNames[table])) continue;
             using var command = connection.CreateCommand();
             command.CommandText = "select name, value from " + TableNames[table];
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                if (reader.IsDBNull(1)) continue;
-                string key = reader.GetString(0);
+                if (reader.IsDBNull(0) || reader.IsDBNull(1)) continue;
+                values[reader.GetString(0)] = reader.GetValue(1);
+            }
+        }
+
+        return rows;
+    }
+
+    /// <summary>A new in-memory backend holding <paramref name="rows"/> (as <see cref="ReadRows"/> gives them), converted as the reads convert them.</summary>
+    internal static SaveCoreCache ToCache(Dictionary<string, object>[] rows)
+    {
+        var core = new SaveCoreCache();
+        core.Init(null, null);
+        var cache = core.cache!;
+        for (int table = 0; table < rows.Length; table++)
+        {
+            foreach (var (key, value) in rows[table])
+            {
                 // A value of the wrong shape is left out of the copy (logged), as a read answers its default.
-                ReadAs(reader.GetValue(1), key, false, table, stored =>
+                ReadAs(value, key, false, table, stored =>
                 {
                     Put(cache, table, key, stored);
                     return true;

@@ -34,7 +34,11 @@ public sealed class VxPrefs
 
     static SaveCore? saveCore;
     static bool drainHooked;
+    [ProcessLifetime("the end of the process drains the store once, whatever run is current")]
+    static bool exitHooked;
     static bool savefileReplaced;
+
+    static VxPrefs() => ProcessState.RegisterInitialValues(typeof(VxPrefs));
 
     static string savefileVersionPath => Path.Combine(Application.PersistentDataPath, VersionFileName);
 
@@ -203,9 +207,16 @@ public sealed class VxPrefs
 
     static void HookDrain()
     {
-        if (drainHooked) return;
-        drainHooked = true;
-        Application.Quitting += () => Drain();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Drain();
+        if (!drainHooked)
+        {
+            drainHooked = true;
+            Application.Quitting += () => Drain();
+        }
+
+        if (!exitHooked)
+        {
+            exitHooked = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Drain();
+        }
     }
 }

@@ -63,6 +63,7 @@ public static class ViewRegistration
         registry.Register(typeof(Vx.GuideHintUITargetAnimat));
         registry.Register(typeof(Vx.GuideHintDialogAnim));
         registry.Register(typeof(Vx.DialogHint));
+        registry.Register(typeof(Vx.GuideDialogs));
         registry.Register(typeof(DialogParams));
     }
 }

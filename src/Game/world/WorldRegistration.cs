@@ -15,6 +15,9 @@ public static class WorldRegistration
         ComponentRegistry.Register<Marrowick.NavPathFinder>();
         ComponentRegistry.Register<Marrowick.MoveAgent>();
         ComponentRegistry.Register<Marrowick.SimpleMoveAgent>();
+        ComponentRegistry.Register<Marrowick.MoveToClickPoint>();
+        ComponentRegistry.Register<Marrowick.PathFinderTest>();
+        ComponentRegistry.Register<Marrowick.PointsRadiusEditor>();
         ComponentRegistry.Register<global::BuildAreaInfo>();
         ComponentRegistry.Register<global::UpgradeAreaInfo>();
         ComponentRegistry.Register<global::LevelUpParticle>();

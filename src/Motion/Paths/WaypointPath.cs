@@ -53,6 +53,8 @@ public static class WaypointPaths
 {
     static readonly Dictionary<string, WaypointPath> ByName = new(StringComparer.Ordinal);
 
+    static WaypointPaths() => ProcessState.Register(typeof(WaypointPaths), Clear);
+
     /// <summary>The number of registered paths.</summary>
     public static int Count => ByName.Count;
 
@@ -85,6 +87,5 @@ public static class WaypointPaths
         if (ByName.TryGetValue(name, out var current) && ReferenceEquals(current, path)) ByName.Remove(name);
     }
 
-    /// <summary>Forgets every path; for hosts and tests that start over.</summary>
-    public static void Clear() => ByName.Clear();
+    static void Clear() => ByName.Clear();
 }

@@ -122,6 +122,8 @@ public static class TimelineAnimation
 {
     public static Func<EngineObject, string, int, bool>? StatePlayer { get; set; } = PlayOnAnimator;
 
+    static TimelineAnimation() => ProcessState.RegisterInitialValues(typeof(TimelineAnimation));
+
     /// <summary>Plays <paramref name="state"/> on the binding's animator when it has that state.</summary>
     public static bool PlayOnAnimator(EngineObject binding, string state, int layer)
     {

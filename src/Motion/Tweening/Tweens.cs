@@ -17,6 +17,14 @@ public static class Tweens
     static readonly Action UpdateHook = Update;
     static bool attached;
 
+    // The tweens of the last run are killed (without completing) so none acts on the next one.
+    static Tweens() => ProcessState.Register(typeof(Tweens), static () =>
+    {
+        foreach (var t in Running) t.Kill();
+        Running.Clear();
+        attached = false;
+    });
+
     /// <summary>Tweens that are active and not driven by a sequence.</summary>
     public static int ActiveCount
     {

@@ -122,12 +122,12 @@ public static class AdMediationSdk
 {
     static readonly SdkSlot<IAdMediationSdk> Slot = new(static () => new DesktopAdMediation());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static AdMediationSdk() => Engine.ProcessState.Register(typeof(AdMediationSdk), Slot.Reset);
+
     public static IAdMediationSdk Current
     {
         get => Slot.Value;
         set => Slot.Value = value;
     }
-
-    /// <summary>Forgets the current implementation (the next use makes a fresh desktop one); for tests.</summary>
-    public static void Reset() => Slot.Reset();
 }

@@ -23,6 +23,8 @@ public sealed class AppAnalyticsApp
     static readonly object Gate = new();
     static AppAnalyticsApp? defaultInstance;
 
+    static AppAnalyticsApp() => Engine.ProcessState.RegisterInitialValues(typeof(AppAnalyticsApp));
+
     AppAnalyticsApp()
     {
     }
@@ -48,11 +50,4 @@ public sealed class AppAnalyticsApp
     public static Task<DependencyStatus> CheckAndFixDependenciesAsync() => DependencyCheck();
 
     static Task<DependencyStatus> DefaultCheck() => Task.Run(static () => DependencyStatus.Available);
-
-    /// <summary>Back to the start state; for tests.</summary>
-    public static void Reset()
-    {
-        lock (Gate) defaultInstance = null;
-        DependencyCheck = DefaultCheck;
-    }
 }

@@ -114,11 +114,12 @@ public static class AppAnalyticsSdk
 {
     static readonly SdkSlot<IAppAnalyticsSdk> Slot = new(static () => new DesktopAppAnalytics());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static AppAnalyticsSdk() => Engine.ProcessState.Register(typeof(AppAnalyticsSdk), Slot.Reset);
+
     public static IAppAnalyticsSdk Current
     {
         get => Slot.Value;
         set => Slot.Value = value;
     }
-
-    public static void Reset() => Slot.Reset();
 }

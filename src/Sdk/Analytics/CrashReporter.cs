@@ -32,7 +32,15 @@ public static class CrashReporter
     static readonly SemaphoreSlim Wake = new(0);
     static readonly object StartGate = new();
     static readonly object WriteGate = new();
+    [Engine.ProcessLifetime("one background writer serves every run")]
     static Thread? writer;
+
+    // What the last run recorded is written to that run's folder; the next run starts with nothing in memory.
+    static CrashReporter() => Engine.ProcessState.Register(typeof(CrashReporter), static () =>
+    {
+        Flush();
+        Memory.Clear();
+    }, Engine.ResetStage.Close);
 
     /// <summary>The records kept in memory, oldest first.</summary>
     public static IReadOnlyList<CrashRecord> Records => [.. Memory];
@@ -46,14 +54,6 @@ public static class CrashReporter
 
     /// <summary>Writes every queued record to the file now; for hosts at exit and for tests.</summary>
     public static void Flush() => WritePending();
-
-    /// <summary>Forgets the records kept in memory (the file stays); for tests.</summary>
-    public static void ClearMemory()
-    {
-        while (Memory.TryDequeue(out _))
-        {
-        }
-    }
 
     static void Record(CrashRecord record)
     {

@@ -101,6 +101,9 @@ public static class GameAnalyticsSdk
 {
     static readonly SdkSlot<IGameAnalyticsSdk> Slot = new(static () => new DesktopGameAnalytics());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static GameAnalyticsSdk() => Engine.ProcessState.Register(typeof(GameAnalyticsSdk), Slot.Reset);
+
     public static IGameAnalyticsSdk Current
     {
         get => Slot.Value;
@@ -110,7 +113,4 @@ public static class GameAnalyticsSdk
     public static bool IsInitialized => Current.IsInitialized;
 
     public static void Initialize() => Current.Initialize();
-
-    /// <summary>Back to a fresh, uninitialised desktop SDK; for tests.</summary>
-    public static void Reset() => Slot.Reset();
 }

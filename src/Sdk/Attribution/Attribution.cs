@@ -157,11 +157,12 @@ public static class AttributionSdk
 {
     static readonly SdkSlot<IAttributionSdk> Slot = new(static () => new DesktopAttribution());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static AttributionSdk() => Engine.ProcessState.Register(typeof(AttributionSdk), Slot.Reset);
+
     public static IAttributionSdk Current
     {
         get => Slot.Value;
         set => Slot.Value = value;
     }
-
-    public static void Reset() => Slot.Reset();
 }

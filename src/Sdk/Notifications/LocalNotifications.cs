@@ -207,11 +207,12 @@ public static class LocalNotifications
 {
     static readonly SdkSlot<ILocalNotifications> Slot = new(static () => new DesktopLocalNotifications());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static LocalNotifications() => Engine.ProcessState.Register(typeof(LocalNotifications), Slot.Reset);
+
     public static ILocalNotifications Current
     {
         get => Slot.Value;
         set => Slot.Value = value;
     }
-
-    public static void Reset() => Slot.Reset();
 }

@@ -212,11 +212,12 @@ public static class InAppReview
 {
     static readonly SdkSlot<IInAppReview> Slot = new(static () => new DesktopInAppReview());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static InAppReview() => Engine.ProcessState.Register(typeof(InAppReview), Slot.Reset);
+
     public static IInAppReview Current
     {
         get => Slot.Value;
         set => Slot.Value = value;
     }
-
-    public static void Reset() => Slot.Reset();
 }

@@ -209,6 +209,9 @@ public static class SocialSdk
 {
     static readonly SdkSlot<ISocialSdk> Slot = new(static () => new DesktopSocialSdk());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static SocialSdk() => Engine.ProcessState.Register(typeof(SocialSdk), Slot.Reset);
+
     public static ISocialSdk Current
     {
         get => Slot.Value;
@@ -219,7 +222,4 @@ public static class SocialSdk
 
     /// <summary>Initialises the current SDK; <paramref name="onInitComplete"/> runs when it is ready.</summary>
     public static void Init(Action? onInitComplete = null) => Current.Init(onInitComplete);
-
-    /// <summary>Back to a fresh, uninitialised desktop SDK; for tests.</summary>
-    public static void Reset() => Slot.Reset();
 }

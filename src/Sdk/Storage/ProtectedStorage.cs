@@ -183,11 +183,12 @@ public static class ProtectedStorage
 {
     static readonly SdkSlot<IProtectedStorage> Slot = new(static () => new FileProtectedStorage());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static ProtectedStorage() => Engine.ProcessState.Register(typeof(ProtectedStorage), Slot.Reset);
+
     public static IProtectedStorage Current
     {
         get => Slot.Value;
         set => Slot.Value = value;
     }
-
-    public static void Reset() => Slot.Reset();
 }

@@ -126,11 +126,12 @@ public static class CustomerSupportSdk
 {
     static readonly SdkSlot<ICustomerSupportSdk> Slot = new(static () => new DesktopCustomerSupport());
 
+    // Each run starts with a fresh desktop implementation (a test may have put a recording one in).
+    static CustomerSupportSdk() => Engine.ProcessState.Register(typeof(CustomerSupportSdk), Slot.Reset);
+
     public static ICustomerSupportSdk Current
     {
         get => Slot.Value;
         set => Slot.Value = value;
     }
-
-    public static void Reset() => Slot.Reset();
 }

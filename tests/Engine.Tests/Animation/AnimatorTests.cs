@@ -36,7 +36,6 @@ public sealed class OtherLog : SceneComponent
     public void Boom() => Shots += 100;
 }
 
-[Collection("Global")]
 public sealed class AnimatorTests : WorldTest
 {
     const string ControllerJson = """
@@ -203,6 +202,7 @@ public sealed class AnimatorTests : WorldTest
         EventLog.Calls2.Clear();
         other.Shots = 0;
         using var capture = new LogCapture();
+        ExpectLog("boom");
         animator.Play("Odd");
         GameLoop.Run(10);
         Assert.Empty(log.Calls);
@@ -287,7 +287,7 @@ public sealed class AnimatorTests : WorldTest
     [Fact]
     public void A_missing_controller_resource_is_logged_and_the_animator_plays_nothing()
     {
-        using var capture = new LogCapture();
+        ExpectLog("Animator controller 'Animation/Missing' not found.");
         var obj = new SceneObject("actor");
         obj.SetActive(false);
         var animator = obj.AddComponent<Animator>();
@@ -296,7 +296,6 @@ public sealed class AnimatorTests : WorldTest
         GameLoop.Run(2);
         Assert.Null(animator.RuntimeAnimatorController);
         Assert.Equal(0, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
-        Assert.True(capture.Contains("Animator controller 'Animation/Missing' not found."));
     }
 
     [Fact]

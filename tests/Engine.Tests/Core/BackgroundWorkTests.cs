@@ -1,14 +1,7 @@
 namespace Engine.Tests.Core;
 
-[Collection("Global")]
-public sealed class BackgroundWorkTests : IDisposable
+public sealed class BackgroundWorkTests : ProcessTest
 {
-    public void Dispose()
-    {
-        BackgroundWork.Complete();
-        BackgroundWork.HeldToFrameEnd = false;
-    }
-
     [Fact]
     public async Task Held_jobs_wait_for_the_frame_end_then_run_one_at_a_time_in_order_with_the_jobs_they_start()
     {

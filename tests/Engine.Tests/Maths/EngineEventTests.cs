@@ -1,7 +1,6 @@
 namespace Engine.Tests.Maths;
 
-[Collection("Global")]
-public class EngineEventTests
+public class EngineEventTests : ProcessTest
 {
     [Fact]
     public void Listeners_run_in_order_with_the_value()
@@ -35,6 +34,7 @@ public class EngineEventTests
     [Fact]
     public void A_throwing_listener_is_logged_and_the_rest_still_run()
     {
+        ExpectLog("listener broke");
         using var log = new LogCapture();
         var calls = new List<string>();
         var e = new EngineEvent<string, int>();

@@ -1,7 +1,6 @@
 namespace Engine.Tests.Maths;
 
-[Collection("Global")]
-public class EngineRandomTests
+public class EngineRandomTests : ProcessTest
 {
     [Fact]
     public void Int_range_never_returns_its_upper_end_but_reaches_the_lower()

@@ -2,7 +2,6 @@ using Engine.Tests.Maths;
 
 namespace Engine.Tests.Navigation;
 
-[Collection("Global")]
 public sealed class NavAgentTests : WorldTest
 {
     static NavAgent Agent(string name, Vector3 at, int priority = 50, float speed = 2f)

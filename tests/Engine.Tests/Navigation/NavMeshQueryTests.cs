@@ -3,7 +3,6 @@ using Engine.Tests.Maths;
 namespace Engine.Tests.Navigation;
 
 /// <summary>Queries on the sample ground: a 20 x 12 field around a 4 x 4 pond, with a ramp up to a deck in area 1.</summary>
-[Collection("Global")]
 public sealed class NavMeshQueryTests : WorldTest
 {
     internal static NavMeshSurface SampleGround()
@@ -77,14 +76,13 @@ public sealed class NavMeshQueryTests : WorldTest
     [Fact]
     public void A_missing_mesh_resource_is_logged_and_leaves_the_surface_empty()
     {
-        using var capture = new LogCapture();
+        ExpectLog("Navigation mesh 'Navigation/Missing' not found.");
         var surface = new SceneObject("ground").AddComponent<NavMeshSurface>();
         surface.ResourcePath = "Navigation/Missing";
         surface.Enabled = false;
         surface.Enabled = true;
         Assert.Null(surface.Data);
         Assert.Empty(NavMesh.ActiveSurfaces);
-        Assert.True(capture.Contains("Navigation mesh 'Navigation/Missing' not found."));
     }
 
     [Fact]

@@ -6,9 +6,10 @@ using Engine.Networking;
 
 namespace Engine.Tests.Networking;
 
-[Collection("Global")]
 public sealed class HttpRequestTests : WorldTest
 {
+    static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
+
     sealed class Runner : SceneComponent
     {
     }
@@ -29,7 +30,7 @@ public sealed class HttpRequestTests : WorldTest
 
         request.Send();
         Assert.False(request.IsDone);
-        Assert.True(Frames.StepUntil(() => request.IsDone));
+        Frames.UntilWithDeadline("the answer", () => request.IsDone, Deadline);
 
         Assert.Equal((1, mainThread), (completions, completedOn));
         Assert.Equal(HttpRequestResult.Success, request.Result);
@@ -52,7 +53,7 @@ public sealed class HttpRequestTests : WorldTest
         post.Send();
         put.Send();
         empty.Send();
-        Assert.True(Frames.StepUntil(() => post.IsDone && put.IsDone && empty.IsDone));
+        Frames.UntilWithDeadline("the three answers", () => post.IsDone && put.IsDone && empty.IsDone, Deadline);
 
         var form = server.Seen.Single(s => s.Target == "/form");
         Assert.Equal("POST", form.Method);
@@ -84,7 +85,7 @@ public sealed class HttpRequestTests : WorldTest
 
         var routine = runner.StartRoutine(Body());
         Assert.Null(got);
-        Assert.True(Frames.StepUntil(() => routine.IsDone));
+        Frames.UntilWithDeadline("the routine's request", () => routine.IsDone, Deadline);
         Assert.Equal("done", got);
         Assert.True(Time.FrameCount > startFrame);
     }
@@ -123,7 +124,7 @@ public sealed class HttpRequestTests : WorldTest
         int completions = 0;
         request.Completed += _ => completions++;
         request.Send();
-        Assert.True(Frames.StepUntil(() => request.IsDone));
+        Frames.UntilWithDeadline("the request's end", () => request.IsDone, Deadline);
         GameLoop.Step();
 
         Assert.Equal((expected, code, 1), (request.Result, request.ResponseCode, completions));
@@ -141,13 +142,13 @@ public sealed class HttpRequestTests : WorldTest
         using (var first = HttpRequest.Get(server.BaseUrl))
         {
             first.Send();
-            Assert.True(Frames.StepUntil(() => first.IsDone));
+            Frames.UntilWithDeadline("the first answer", () => first.IsDone, Deadline);
         }
 
         GameLoop.Reset(new FixedStepClock(0.1));
         using var second = HttpRequest.Get(server.BaseUrl);
         second.Send();
-        Assert.True(Frames.StepUntil(() => second.IsDone));
+        Frames.UntilWithDeadline("the answer after the reset", () => second.IsDone, Deadline);
         Assert.Equal("x", second.DownloadHandler!.Text);
     }
 

@@ -2,7 +2,6 @@ using Engine.Tests.Maths;
 
 namespace Engine.Tests.Physics;
 
-[Collection("Global")]
 public sealed class PhysicsQueryTests : WorldTest
 {
     static SphereCollider Sphere(string name, Vector3 position, float radius = 0.5f, int layer = 0)

@@ -2,7 +2,6 @@ using Engine.Tests.Maths;
 
 namespace Engine.Tests.Rendering;
 
-[Collection("Global")]
 public sealed class LooksTests : WorldTest
 {
     sealed class Swing : SceneComponent

@@ -2,13 +2,11 @@ using Engine.Templating;
 
 namespace Engine.Tests.Rendering;
 
-[Collection("Global")]
 public sealed class MaterialTests : WorldTest
 {
     [Fact]
     public void Properties_are_the_same_by_name_and_by_id_and_unset_ones_answer_defaults()
     {
-        Shader.ResetGlobals();
         var m = new Material("Shaking", Color.Gray);
         int scaleId = Shader.PropertyToID("_GhostScaleTo");
         Assert.Equal(scaleId, Shader.PropertyToID("_GhostScaleTo"));
@@ -44,7 +42,6 @@ public sealed class MaterialTests : WorldTest
     [Fact]
     public void A_global_float_answers_where_the_material_holds_no_value_of_its_own()
     {
-        Shader.ResetGlobals();
         var m = new Material("Ui", Color.White);
         Assert.Equal(0f, m.GetFloat("_UnscaledTime"));
 
@@ -54,7 +51,6 @@ public sealed class MaterialTests : WorldTest
 
         m.SetFloat("_UnscaledTime", 1f);
         Assert.Equal(1f, m.GetFloat("_UnscaledTime"));
-        Shader.ResetGlobals();
     }
 
     [Fact]

@@ -1,7 +1,6 @@
 namespace Engine.Tests.Rendering;
 
 // The world steps 0.1 s a frame (WorldTest).
-[Collection("Global")]
 public sealed class ParticleSystemTests : WorldTest
 {
     static ParticleSystem Make(Action<ParticleSystem> configure, Transform? parent = null)

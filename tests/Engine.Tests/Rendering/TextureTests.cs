@@ -1,7 +1,6 @@
 namespace Engine.Tests.Rendering;
 
-[Collection("Global")]
-public sealed class TextureTests
+public sealed class TextureTests : ProcessTest
 {
     static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255), Clear = new(0, 0, 0, 0), Half = new(10, 200, 30, 128);
 

@@ -2,7 +2,6 @@ using Engine.Templating;
 
 namespace Engine.Tests.Scene;
 
-[Collection("Global")]
 public sealed class HierarchyTests : WorldTest
 {
     [Theory]

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Engine.Tests.Scene;
 
-[Collection("Global")]
 public sealed class LifecycleTests : WorldTest
 {
     sealed class Probe : SceneComponent
@@ -196,12 +195,11 @@ public sealed class LifecycleTests : WorldTest
     [Fact]
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
-        using var log = new LogCapture();
+        ExpectLog("boom");
         var bad = new SceneObject("bad").AddComponent<Probe>();
         bad.OnUpdate = _ => throw new InvalidOperationException("boom");
         var good = new SceneObject("good").AddComponent<Probe>();
         GameLoop.Step();
         Assert.Contains("update@1", good.Calls);
-        Assert.True(log.Contains("boom"));
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Engine.Tests.Scene;
 
-[Collection("Global")]
 public sealed class RoutineTests : WorldTest
 {
     sealed class Host : SceneComponent

@@ -1,6 +1,5 @@
 namespace Engine.Tests.Touches;
 
-[Collection("Global")]
 public sealed class TouchTests : WorldTest
 {
     [Fact]

@@ -2,7 +2,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("Global")]
 public sealed class DrawListTests : UITest
 {
     [Fact]
@@ -42,6 +41,8 @@ public sealed class DrawListTests : UITest
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Radial360;
         bar.FillAmount = 0.3f;
+        var picture = new RenderTexture(8, 8, 24);
+        Add<RawImage>(MakeRect("portrait", canvas.Transform, 120f, 10f, 40f, 40f)).Texture = picture;
         var clipper = MakeRect("clip", canvas.Transform, 200f, 200f, 50f, 50f);
         var mask = Add<Mask>(clipper);
         mask.ShowMaskGraphic = false;
@@ -57,12 +58,13 @@ public sealed class DrawListTests : UITest
 
         var batch = Assert.Single(UIDrawList.Build());
         Assert.Equal(RenderMode.ScreenSpaceOverlay, batch.RenderMode);
-        Assert.Equal(["bar", "label"], batch.Items.Select(i => i.Graphic.Name));
+        Assert.Equal(["bar", "portrait", "label"], batch.Items.Select(i => i.Graphic.Name));
         var b = batch.Items[0];
         Assert.Equal((UIDrawKind.Image, sprite, FillMethod.Radial360, 0.3f), (b.Kind, b.Sprite, b.FillMethod, b.FillAmount));
         AssertRect(new Rect(10f, 10f, 100f, 20f), b.ScreenRect);
         Assert.Null(b.ClipRect);
-        var t = batch.Items[1];
+        Assert.Equal((UIDrawKind.RawImage, picture), (batch.Items[1].Kind, batch.Items[1].Texture));
+        var t = batch.Items[2];
         Assert.Equal("NotoSansSC", t.FontName);
         Assert.Equal([new RichTextRun("Hi "), new RichTextRun("you", Bold: true)], t.TextRuns);
         AssertRect(new Rect(200f, 200f, 50f, 50f), t.ClipRect!.Value);

@@ -2,7 +2,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("Global")]
 public sealed class EventSystemTests : UITest
 {
     sealed class Hole : Image

@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-[Collection("Global")]
 public sealed class RectTransformTests : UITest
 {
     public static TheoryData<float[], float[], float[], float[], float[], float[]> Layouts => new()

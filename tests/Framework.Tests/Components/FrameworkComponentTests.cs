@@ -3,29 +3,18 @@ using Engine.Templating;
 
 namespace Framework.Tests.Components;
 
-[Collection("Global")]
-public sealed class FrameworkComponentTests : IDisposable
+public sealed class FrameworkComponentTests : ProcessTest
 {
     static readonly List<string> Trace = [];
-    readonly string root = Directory.CreateTempSubdirectory("framework-test-").FullName;
 
     public FrameworkComponentTests()
+        : base(0.1)
     {
-        Application.Configure(persistent: Path.Combine(root, "data"), temporaryCache: Path.Combine(root, "cache"), content: Path.Combine(root, "content"));
-        GameLoop.Reset(new FixedStepClock(0.1));
-        FrameworkComponents.Reset();
+        Application.Configure(content: Path.Combine(Scope.DataRoot, "content"));
         FrameworkComponentTypes.RegisterAll();
         ProcedureTypes.Register<FirstProcedure>();
         ProcedureTypes.Register<SecondProcedure>();
         Trace.Clear();
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        FrameworkComponents.Reset();
-        Utility.Json.SetJsonHelper(null);
-        Directory.Delete(root, recursive: true);
     }
 
     sealed class Ping : GameEventArgs
@@ -88,7 +77,7 @@ public sealed class FrameworkComponentTests : IDisposable
     static string Name<T>() => typeof(T).FullName!;
 
     [Fact]
-    public void ComponentsRegisterWhenTheyWakeAndAreFoundByType()
+    public void Components_register_when_they_wake_and_are_found_by_type()
     {
         Assert.Null(FrameworkComponents.Get<EventComponent>());
         var framework = BuildFramework();
@@ -96,9 +85,8 @@ public sealed class FrameworkComponentTests : IDisposable
         Assert.NotNull(events);
         Assert.Same(framework.GetComponentInChildren<EventComponent>(), events);
 
-        using var log = new LogCapture();
         var second = new SceneObject("again").AddComponent<EventComponent>();
-        Assert.True(log.Contains("Framework component type 'Framework.EventComponent' is already exist."));
+        ExpectLog("Framework component type 'Framework.EventComponent' is already exist.");
         Assert.Same(events, FrameworkComponents.Get<EventComponent>());
 
         EngineObject.DestroyImmediate(framework);
@@ -108,7 +96,7 @@ public sealed class FrameworkComponentTests : IDisposable
     }
 
     [Fact]
-    public void EventsFiredInAFrameArriveInTheNextFrameworkUpdateAfterTheProcedures()
+    public void Events_fired_in_a_frame_arrive_in_the_next_framework_update_after_the_procedures()
     {
         BuildFramework("", Name<FirstProcedure>());
         var events = FrameworkComponents.Get<EventComponent>()!;
@@ -129,7 +117,7 @@ public sealed class FrameworkComponentTests : IDisposable
     }
 
     [Fact]
-    public void SubscribingTheSameHandlerTwiceIsAnError()
+    public void Subscribing_the_same_handler_twice_is_an_error()
     {
         BuildFramework();
         var events = FrameworkComponents.Get<EventComponent>()!;
@@ -141,7 +129,7 @@ public sealed class FrameworkComponentTests : IDisposable
     }
 
     [Fact]
-    public void TheEntranceIsEnteredAfterTheSceneStartedAndProceduresChangeInTheirUpdates()
+    public void The_entrance_is_entered_after_the_scene_started_and_procedures_change_in_their_updates()
     {
         BuildFramework("", Name<FirstProcedure>(), Name<SecondProcedure>());
         var procedures = FrameworkComponents.Get<ProcedureComponent>()!;
@@ -157,11 +145,10 @@ public sealed class FrameworkComponentTests : IDisposable
     }
 
     [Fact]
-    public void JsonHelperIsInstalledByItsRegisteredNameOnly()
+    public void Json_helper_is_installed_by_its_registered_name_only()
     {
-        using var log = new LogCapture();
         BuildFramework("No.Such.Helper");
-        Assert.True(log.Contains("Can not find JSON helper type 'No.Such.Helper'."));
+        ExpectLog("Can not find JSON helper type 'No.Such.Helper'.");
         Assert.Equal("JSON helper is invalid.", Assert.Throws<FrameworkException>(() => Utility.Json.ToJson(1)).Message);
 
         GameLoop.Reset(new FixedStepClock(0.1));
@@ -172,7 +159,7 @@ public sealed class FrameworkComponentTests : IDisposable
     }
 
     [Fact]
-    public void ShutdownLeavesTheProcedureAndARestartBuildsAgainInTheNextUpdate()
+    public void Shutdown_leaves_the_procedure_and_a_restart_builds_again_in_the_next_update()
     {
         int restarts = 0;
         FrameworkComponents.RestartHandler = () =>
@@ -196,8 +183,9 @@ public sealed class FrameworkComponentTests : IDisposable
     }
 
     [Fact]
-    public void EditorResourcesLoadFromTheContentFolderInALaterFrame()
+    public void Editor_resources_load_from_the_content_folder_in_a_later_frame()
     {
+        ExpectLog("Entrance procedure '' is invalid.");
         string dir = Path.Combine(Application.ContentPath, "Assets", "_Project_Assets", "Json");
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "a.json"), "{\"k\":1}");

@@ -3,7 +3,7 @@ using static Framework.Tests.Resource.ResourceFixture;
 
 namespace Framework.Tests.Resource;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourceCheckTests : IDisposable
 {
     readonly ResourceFixture f = new();
@@ -26,7 +26,7 @@ public sealed class ResourceCheckTests : IDisposable
     }
 
     [Fact]
-    public void LocalCheckSortsEveryResourceAndRemovesStaleReadWriteCopies()
+    public void Local_check_sorts_every_resource_and_removes_stale_read_write_copies()
     {
         PrepareDevice();
         var result = f.Check(local: true);
@@ -52,7 +52,7 @@ public sealed class ResourceCheckTests : IDisposable
     }
 
     [Fact]
-    public void AFreshDeviceWithoutReadWriteListChecksAgainstThePackage()
+    public void A_fresh_device_without_read_write_list_checks_against_the_package()
     {
         WriteList(f.ReadOnlyListPath, [WriteBundle(f.ReadOnly, InPackage)]);
         WriteList(Path.Combine(f.ReadOnly, VersionListFiles.UpdatableVersionListFileName), UpdatableList(1, [InPackage]));
@@ -83,7 +83,7 @@ public sealed class ResourceCheckTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AnswerOrders))]
-    public void TheListAnswersMayArriveInAnyOrder(string[] order, bool local)
+    public void The_list_answers_may_arrive_in_any_order(string[] order, bool local)
     {
         PrepareDevice();
         if (!local)
@@ -113,7 +113,7 @@ public sealed class ResourceCheckTests : IDisposable
     }
 
     [Fact]
-    public void BackgroundCheckFillsOnlyTheTemporaryState()
+    public void Background_check_fills_only_the_temporary_state()
     {
         PrepareDevice();
         Assert.NotNull(f.Check(local: true));
@@ -145,7 +145,7 @@ public sealed class ResourceCheckTests : IDisposable
     }
 
     [Fact]
-    public void ABackgroundCheckAskedBeforeTheLocalCheckWaitsForIt()
+    public void A_background_check_asked_before_the_local_check_waits_for_it()
     {
         PrepareDevice();
         WriteList(Path.Combine(f.DownloadTemp, VersionListFiles.UpdatableVersionListFileName), UpdatableList(8, [InPackage]));
@@ -160,7 +160,7 @@ public sealed class ResourceCheckTests : IDisposable
     }
 
     [Fact]
-    public void ABackgroundCheckWithNothingToUpdateResetsTheUpdaterAndClearsTheRunningReadWriteMap()
+    public void A_background_check_with_nothing_to_update_resets_the_updater_and_clears_the_running_read_write_map()
     {
         WriteList(f.ReadWriteListPath, [WriteBundle(f.ReadWrite, InReadWrite)]);
         WriteList(f.UpdatablePath, UpdatableList(7, [InReadWrite]));
@@ -175,7 +175,7 @@ public sealed class ResourceCheckTests : IDisposable
     [InlineData("/etc/passwd")]
     [InlineData("a/../../b")]
     [InlineData("a\\b")]
-    public void AListNamingAPathOutsideItsFolderIsRefusedAndNothingIsTouched(string name)
+    public void A_list_naming_a_path_outside_its_folder_is_refused_and_nothing_is_touched(string name)
     {
         var evil = new BundleSpec(name, new() { ["Assets/X.json"] = "x" });
         var good = UpdatableList(1, [InPackage]);
@@ -189,9 +189,8 @@ public sealed class ResourceCheckTests : IDisposable
         WriteList(f.ReadWriteListPath, [WriteBundle(f.ReadWrite, InReadWrite) with { ResourceName = evil.ResourceName }]);
 
         Assert.Throws<FrameworkException>(() => VersionListSerializer.DeserializeUpdatable(File.ReadAllBytes(f.UpdatablePath)));
-        using var log = new Engine.LogCapture();
+        f.Scope.ExpectLog("unsafe resource name");
         Assert.Null(f.Check(local: true, frames: 3));
-        Assert.True(log.Contains("unsafe resource name"));
         Assert.Empty(f.Manager.Live.ResourceInfos);
         Assert.Equal(0, f.Manager.ResourceUpdater!.UpdateCandidateCount);
         Assert.Equal(["ReadWriteVersionList.dat", "scripts.bundle", "UpdatableVersionList.dat"], Directory.GetFiles(f.ReadWrite).Select(Path.GetFileName).Order());
@@ -201,7 +200,7 @@ public sealed class ResourceCheckTests : IDisposable
     [InlineData(null, "Check resources complete callback is invalid.")]
     [InlineData(ResourceMode.Package, "You can not use CheckResources without updatable resource mode.")]
     [InlineData(ResourceMode.Unspecified, "You must set resource mode first.")]
-    public void CheckPreconditionsRaise(ResourceMode? mode, string message)
+    public void Check_preconditions_raise(ResourceMode? mode, string message)
     {
         var manager = new ResourceManager();
         if (mode is ResourceMode.Package) manager.SetResourceMode(ResourceMode.Package);

@@ -43,19 +43,20 @@ public sealed class ResourceFixture : IDisposable
 
     public ResourceFixture()
     {
-        Root = Directory.CreateTempSubdirectory("resource-tests-").FullName;
+        Scope = new TestScope(1.0 / 60.0);
+        Root = Scope.DataRoot;
         ReadOnly = Path.Combine(Root, "ro");
         ReadWrite = Path.Combine(Root, "rw");
         Directory.CreateDirectory(ReadOnly);
         Directory.CreateDirectory(ReadWrite);
-        GameLoop.Reset();
-        BundleRequestCache.Clear();
         Manager = new ResourceManager(Reader);
         Manager.SetResourceMode(ResourceMode.Updatable);
         Manager.SetReadOnlyPath(ReadOnly);
         Manager.SetReadWritePath(ReadWrite);
         GameLoop.AddHook(FramePhase.FrameworkUpdate, () => Manager.Update(Time.DeltaTime, Time.UnscaledDeltaTime));
     }
+
+    public TestScope Scope { get; }
 
     public string Root { get; }
 
@@ -129,8 +130,6 @@ public sealed class ResourceFixture : IDisposable
     public void Dispose()
     {
         Manager.Shutdown();
-        GameLoop.Reset();
-        BundleRequestCache.Clear();
-        Directory.Delete(Root, recursive: true);
+        Scope.Dispose();
     }
 }

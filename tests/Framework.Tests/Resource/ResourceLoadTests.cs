@@ -4,7 +4,7 @@ using static Framework.Tests.Resource.ResourceFixture;
 
 namespace Framework.Tests.Resource;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourceLoadTests : IDisposable
 {
     readonly ResourceFixture f = new();
@@ -36,7 +36,7 @@ public sealed class ResourceLoadTests : IDisposable
     }
 
     [Fact]
-    public void SynchronousLoadOpensBundlesInBothPathsWithDependenciesAndCountsUses()
+    public void Synchronous_load_opens_bundles_in_both_paths_with_dependencies_and_counts_uses()
     {
         Prepare();
         var main = Assert.IsType<TextAsset>(f.Manager.LoadAsset("Assets/UI/Main.json", null));
@@ -66,7 +66,7 @@ public sealed class ResourceLoadTests : IDisposable
     }
 
     [Fact]
-    public void AsynchronousLoadAnswersInALaterFrameAndFailuresOfTheCheckAtOnce()
+    public void Asynchronous_load_answers_in_a_later_frame_and_failures_of_the_check_at_once()
     {
         Prepare();
         var answers = new List<string>();
@@ -93,7 +93,7 @@ public sealed class ResourceLoadTests : IDisposable
     }
 
     [Fact]
-    public void ASynchronousLoadTakesTheBundleOfAReadUnderWay()
+    public void A_synchronous_load_takes_the_bundle_of_a_read_under_way()
     {
         Prepare();
         f.Manager.LoadAsset("Assets/Base/Font.json", null, 0, new LoadAssetCallbacks((_, _, _, _) => { }), null);
@@ -111,7 +111,7 @@ public sealed class ResourceLoadTests : IDisposable
     }
 
     [Fact]
-    public void AnAsynchronousLoadWhoseBundleASynchronousLoadTookAndClosedReadsItAgain()
+    public void An_asynchronous_load_whose_bundle_a_synchronous_load_took_and_closed_reads_it_again()
     {
         Prepare();
         object? answered = null;
@@ -136,7 +136,7 @@ public sealed class ResourceLoadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SyncFailures))]
-    public void EachFailureOfTheSynchronousLoadIsLoggedAndGivesNothing(string assetName, string[] messages)
+    public void Each_failure_of_the_synchronous_load_is_logged_and_gives_nothing(string assetName, string[] messages)
     {
         var binary = new BundleSpec("bin", new() { ["Assets/Bin/Blob.bytes"] = "b" }, LoadType.LoadFromBinary);
         var memory = new BundleSpec("mem", new() { ["Assets/Mem/Form.json"] = "m" }, LoadType.LoadFromMemory);
@@ -165,10 +165,11 @@ public sealed class ResourceLoadTests : IDisposable
         Assert.Null(f.Manager.LoadAsset(assetName, null));
         var expected = messages.Select(m => m.Replace("{ro}", f.Manager.ReadOnlyPath, StringComparison.Ordinal)).ToArray();
         Assert.Equal(expected, log.Messages(LogType.Error).ToArray());
+        foreach (string message in expected) f.Scope.ExpectLog(message);
     }
 
     [Fact]
-    public void AnUnknownLoadTypeRaises()
+    public void An_unknown_load_type_raises()
     {
         var odd = new BundleSpec("odd", new() { ["Assets/Odd.json"] = "o" }, (LoadType)7);
         Prepare(odd);
@@ -177,7 +178,7 @@ public sealed class ResourceLoadTests : IDisposable
     }
 
     [Fact]
-    public void BundleRequestCacheKeepsTheFirstRequestAndLogsRepeatsAndMisses()
+    public void Bundle_request_cache_keeps_the_first_request_and_logs_repeats_and_misses()
     {
         string file = Path.Combine(f.ReadOnly, "base.bundle");
         File.WriteAllBytes(file, BundleBytes(BaseBundle));
@@ -193,10 +194,13 @@ public sealed class ResourceLoadTests : IDisposable
         var agent = new LoadResourceAgent();
         agent.ReadFile(file);
         Assert.Contains(log.Entries, e => e.Message.EndsWith("Load resource agent helper handler is invalid.", StringComparison.Ordinal));
+        f.Scope.ExpectLog("已经存在AssetBundle异步请求:");
+        f.Scope.ExpectLog("不存在AssetBundle异步请求:/nowhere");
+        f.Scope.ExpectLog("Load resource agent helper handler is invalid.");
     }
 
     [Fact]
-    public void BundleFormatRoundTripsAndRefusesDamage()
+    public void Bundle_format_round_trips_and_refuses_damage()
     {
         var bytes = BundleBytes(MainBundle);
         var bundle = AssetBundle.LoadFromMemory(bytes, "m");

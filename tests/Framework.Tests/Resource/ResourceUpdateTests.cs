@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Engine;
 using Framework.Resource;
@@ -7,11 +6,11 @@ using static Framework.Tests.Resource.ResourceFixture;
 namespace Framework.Tests.Resource;
 
 /// <summary>Updates from a real HTTP server on 127.0.0.1 into "DownloadTemp", and the move into the read-write path.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourceUpdateTests : IDisposable
 {
     readonly ResourceFixture f = new();
-    readonly HttpListener listener = new();
+    readonly LoopbackHttpService server;
     readonly Dictionary<string, byte[]> served = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> failuresLeft = new(StringComparer.Ordinal);
     readonly List<string> events = [];
@@ -21,61 +20,35 @@ public sealed class ResourceUpdateTests : IDisposable
 
     public ResourceUpdateTests()
     {
-        int port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
-        _ = Task.Run(Serve);
-        f.Manager.UpdatePrefixUri = $"http://127.0.0.1:{port}/res\\";
+        server = new LoopbackHttpService(Serve);
+        f.Manager.UpdatePrefixUri = server.BaseUrl + "/res\\";
         f.Manager.ResourceUpdateStart += (n, _, _, _, _, r) => events.Add($"start {n} {r}");
         f.Manager.ResourceUpdateSuccess += (n, _, _, l, _) => events.Add($"success {n} {l}");
         f.Manager.ResourceUpdateFailure += (n, _, r, total, _) => events.Add($"failure {n} {r}/{total}");
     }
 
-    static int FreePort()
+    async Task Serve(HttpListenerContext context)
     {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    async Task Serve()
-    {
-        while (listener.IsListening)
+        string path = context.Request.Url!.AbsolutePath;
+        byte[]? body;
+        lock (served)
         {
-            HttpListenerContext context;
-            try
+            body = served.GetValueOrDefault(path);
+            if (body is not null && failuresLeft.TryGetValue(path, out int left) && left > 0)
             {
-                context = await listener.GetContextAsync();
+                failuresLeft[path] = left - 1;
+                body = null;
             }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            string path = context.Request.Url!.AbsolutePath;
-            byte[]? body;
-            lock (served)
-            {
-                body = served.GetValueOrDefault(path);
-                if (body is not null && failuresLeft.TryGetValue(path, out int left) && left > 0)
-                {
-                    failuresLeft[path] = left - 1;
-                    body = null;
-                }
-            }
-
-            context.Response.StatusCode = body is null ? 500 : 200;
-            if (body is not null) await context.Response.OutputStream.WriteAsync(body);
-            context.Response.Close();
         }
+
+        context.Response.StatusCode = body is null ? 500 : 200;
+        if (body is not null) await context.Response.OutputStream.WriteAsync(body);
+        context.Response.Close();
     }
 
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
+        server.Dispose();
         f.Dispose();
     }
 
@@ -91,16 +64,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     // Frames pass until the condition holds; the downloads themselves run on worker threads.
-    static void StepUntil(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
-            GameLoop.Step();
-            Thread.Yield();
-        }
-    }
+    static void StepUntil(string description, Func<bool> done) => Frames.UntilWithDeadline(description, done, TimeSpan.FromSeconds(10));
 
     void PrepareDevice(int version)
     {
@@ -109,14 +73,14 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void AForegroundUpdateDownloadsIntoTheTemporaryFolderAndTheMovePutsItInPlace()
+    public void A_foreground_update_downloads_into_the_temporary_folder_and_the_move_puts_it_in_place()
     {
         PrepareDevice(1);
         Assert.Equal(1, f.Check(local: true)!.Value.Count);
         ServeResource(Animals, failures: 1);
         bool? result = null;
         f.Manager.UpdateResources((_, r) => result = r);
-        StepUntil(() => result is not null);
+        StepUntil("the update's answer", () => result is not null);
 
         Assert.True(result);
         Assert.Equal([$"start {Animals.ResourceName} 0", $"failure {Animals.ResourceName} 1/3", $"start {Animals.ResourceName} 1", $"success {Animals.ResourceName} {BundleBytes(Animals).Length}"], events);
@@ -135,7 +99,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void TheBackgroundRoadDownloadsTheListAndResourcesWithoutTouchingTheRunningSet()
+    public void The_background_road_downloads_the_list_and_resources_without_touching_the_running_set()
     {
         PrepareDevice(1);
         WriteList(f.ReadWriteListPath, [WriteBundle(f.ReadWrite, Animals)]);
@@ -150,13 +114,13 @@ public sealed class ResourceUpdateTests : IDisposable
 
         string? listPath = null;
         f.Manager.UpdateVersionList(list.Length, Crc32.Compute(list), compressedList.Length, Crc32.Compute(compressedList), new UpdateVersionListCallbacks((p, _) => listPath = p, (_, e) => Assert.Fail(e)));
-        StepUntil(() => listPath is not null);
+        StepUntil("the version list's download", () => listPath is not null);
         Assert.Equal(Utility.Path.GetRegularPath(Path.Combine(f.DownloadTemp, VersionListFiles.UpdatableVersionListFileName)), listPath);
 
         Assert.Equal(1, f.Check(local: false)!.Value.Count);
         bool? result = null;
         f.Manager.UpdateResources((_, r) => result = r);
-        StepUntil(() => result is not null);
+        StepUntil("the update's answer", () => result is not null);
 
         Assert.True(result);
         var temp = f.Manager.ResourceChecker!.TempCheckData;
@@ -173,7 +137,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void ADownloadThatNeverVerifiesEndsWithErrorsAndTheMoveWaits()
+    public void A_download_that_never_verifies_ends_with_errors_and_the_move_waits()
     {
         PrepareDevice(1);
         Assert.Equal(1, f.Check(local: true)!.Value.Count);
@@ -181,7 +145,7 @@ public sealed class ResourceUpdateTests : IDisposable
         lock (served) served["/res/" + VersionListFiles.GetRemoteResourceName(Animals.ResourceName, Crc32.Compute(bytes))] = ResourceCompression.Compress("tampered"u8);
         bool? result = null;
         f.Manager.UpdateResources((_, r) => result = r);
-        StepUntil(() => result is not null);
+        StepUntil("the update's answer", () => result is not null);
 
         Assert.False(result);
         Assert.Equal(3, events.Count(e => e.StartsWith("failure", StringComparison.Ordinal)));
@@ -193,7 +157,7 @@ public sealed class ResourceUpdateTests : IDisposable
     }
 
     [Fact]
-    public void ContentMoveReplacesSameNamedFilesCreatesFoldersAndDeletesTheSource()
+    public void Content_move_replaces_same_named_files_creates_folders_and_deletes_the_source()
     {
         Directory.CreateDirectory(Path.Combine(f.DownloadTemp, "a", "b"));
         File.WriteAllText(Path.Combine(f.DownloadTemp, "top.txt"), "new top");

@@ -12,10 +12,9 @@ sealed class FrameworkFixture : IDisposable
 {
     public FrameworkFixture()
     {
-        Root = Directory.CreateTempSubdirectory("framework-forms-").FullName;
-        Application.Configure(persistent: Path.Combine(Root, "data"), temporaryCache: Path.Combine(Root, "cache"), content: Path.Combine(Root, "content"));
-        GameLoop.Reset(new FixedStepClock(0.1));
-        FrameworkComponents.Reset();
+        Scope = new TestScope(0.1);
+        Root = Scope.DataRoot;
+        Application.Configure(content: Path.Combine(Root, "content"));
         FrameworkComponentTypes.RegisterAll();
         UIComponents.RegisterAll();
         ComponentRegistry.Register<RecordingLogic>();
@@ -33,6 +32,8 @@ sealed class FrameworkFixture : IDisposable
         UI = FrameworkComponents.Get<UIComponent>()!;
         Events = FrameworkComponents.Get<EventComponent>()!;
     }
+
+    public TestScope Scope { get; }
 
     public string Root { get; }
 
@@ -67,19 +68,7 @@ sealed class FrameworkFixture : IDisposable
           "children": [ { "name": "FrontPanel", "rect": {} } ] }
         """;
 
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        FrameworkComponents.Reset();
-        World.Reset();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => Scope.Dispose();
 }
 
 /// <summary>A form logic that writes each step it receives, with the form's name, into <see cref="Trace"/>.</summary>

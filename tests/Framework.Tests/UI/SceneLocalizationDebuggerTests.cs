@@ -2,7 +2,7 @@ using Engine;
 
 namespace Framework.Tests.UI;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SceneLocalizationDebuggerTests : IDisposable
 {
     readonly FrameworkFixture fx = new();

@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Behaviour;
 
 /// <summary>Starting, pooling, ending and stopping behaviours through the manager and its nodes.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class BTManagerTests : IDisposable
 {
     readonly BehaviourFixture fx = new(("Hold", BehaviourFixture.HoldTree), ("Other", """{ "name": "Other", "root": { "type": "HoldTask" } }"""));
@@ -49,7 +49,6 @@ public sealed class BTManagerTests : IDisposable
     public void A_bad_start_logs_runs_the_callback_once_and_answers_null(string? type, string? tree, string error, bool registered)
     {
         var deer = BehaviourFixture.Actor("deer");
-        using var log = new LogCapture();
 
         var info = error.EndsWith("info为空", StringComparison.Ordinal) ? null : BehaviourFixture.InfoFor(deer);
 
@@ -57,7 +56,7 @@ public sealed class BTManagerTests : IDisposable
 
         Assert.Null(b);
         Assert.Equal(["finish"], calls);
-        Assert.True(log.Contains(error));
+        fx.Scope.ExpectLog(error);
         Assert.Equal(registered, HuntGroundContainer.GetSceneObjects(EHGType.Animals, 1).Contains(deer));
     }
 
@@ -90,6 +89,7 @@ public sealed class BTManagerTests : IDisposable
     [Fact]
     public void Finish_unregisters_unless_a_pet_goes_along_and_a_second_end_only_logs()
     {
+        fx.Scope.ExpectLog("重复调用BehaviorFinish,行为树名称:Hold");
         var deer = BehaviourFixture.Actor("deer");
         var dog = BehaviourFixture.Actor("dog");
         var b = Start(deer);
@@ -199,7 +199,7 @@ public sealed class BTManagerTests : IDisposable
         Assert.All(running, r => Assert.True(r.IsFinished));
         Assert.Empty(log.Messages(LogType.Error));
         fx.Manager.StopBehavior("Birds");
-        Assert.True(log.Contains("开始行为错误,不存在的行为类型:Birds"));
+        fx.Scope.ExpectLog("开始行为错误,不存在的行为类型:Birds");
     }
 
     [Fact]
@@ -212,12 +212,11 @@ public sealed class BTManagerTests : IDisposable
         var second = new SceneObject("b");
         second.Transform.SetParent(obj.Transform, false);
         second.AddComponent<BehaviorNode>().BehaviorType = "Animals";
-        using var log = new LogCapture();
 
         var manager = obj.AddComponent<BTManager>();
         var b = manager.StartBehavior("Animals", "Hold", BehaviourFixture.InfoFor(BehaviourFixture.Actor("deer")), null)!;
 
-        Assert.True(log.Contains("重复的行为树节点,tpye:Animals"));
+        fx.Scope.ExpectLog("重复的行为树节点,tpye:Animals");
         Assert.Same(first.Transform, b.Transform.Parent);
     }
 

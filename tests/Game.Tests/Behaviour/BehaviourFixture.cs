@@ -24,24 +24,32 @@ public sealed class HoldTask : BTActionBase
 sealed class BehaviourFixture : IDisposable
 {
     readonly GroundsFixture grounds = new();
-    readonly DirectoryInfo content = Directory.CreateTempSubdirectory("bt-test-");
-    readonly string previousContent = Application.ContentPath;
 
     public const string HoldTree = """{ "name": "Hold", "root": { "type": "HoldTask" } }""";
 
     public BehaviourFixture(params (string Name, string Json)[] trees)
+        : this([], trees)
+    {
+    }
+
+    /// <summary>The fixture with a node for each of <paramref name="extraNodeTypes"/> as well.</summary>
+    public BehaviourFixture(string[] extraNodeTypes, params (string Name, string Json)[] trees)
     {
         TaskRegistry.Register<HoldTask>();
         HoldTask.Events.Clear();
-        var folder = Directory.CreateDirectory(Path.Combine(content.FullName, "Resources", "BTData"));
+        string content = Path.Combine(grounds.Scope.DataRoot, "content");
+        var folder = Directory.CreateDirectory(Path.Combine(content, "Resources", "BTData"));
         foreach (var (name, json) in trees) File.WriteAllText(Path.Combine(folder.FullName, name + ".json"), json);
-        Application.Configure(content: content.FullName);
+        Application.Configure(content: content);
 
         var managerObject = new SceneObject("BTManager");
         Animals = Node(managerObject, "Animals");
         Customers = Node(managerObject, "Customers");
+        foreach (var type in extraNodeTypes) Node(managerObject, type);
         Manager = managerObject.AddComponent<BTManager>();
     }
+
+    public TestScope Scope => grounds.Scope;
 
     public BTManager Manager { get; }
 
@@ -63,15 +71,7 @@ sealed class BehaviourFixture : IDisposable
     public static BehaviorInfo InfoFor(Huntable? player, int ground = 1, SceneObject? pet = null) =>
         new() { player = player, HuntGroundId = ground, EHGType = EHGType.Animals, Pet = pet };
 
-    public static void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) GameLoop.Step();
-    }
+    public static void Frames(int n) => TestSupport.Frames.Run(n);
 
-    public void Dispose()
-    {
-        Application.Configure(content: previousContent);
-        grounds.Dispose();
-        content.Delete(true);
-    }
+    public void Dispose() => grounds.Dispose();
 }

@@ -4,7 +4,7 @@ using Marrowick;
 namespace Game.Tests.Behaviour;
 
 /// <summary>The undo log: one record per kind and object, and revert in two passes per object.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SnapshotTests : IDisposable
 {
     readonly BehaviourFixture fx = new();

@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Behaviour;
 
 /// <summary>Sub-behaviours, the script task and the small general tasks run inside real trees.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SubBehaviorAndScriptTaskTests : IDisposable
 {
     const string Parent = """
@@ -103,11 +103,10 @@ public sealed class SubBehaviorAndScriptTaskTests : IDisposable
         var info = BehaviourFixture.InfoFor(BehaviourFixture.Actor("deer"));
         var b = fx.Manager.StartBehavior("Animals", "Script", info, () => calls.Add("finish"))!;
         b.BehaviorTree!.SetVariableValue("Target", target);
-        using var log = new LogCapture();
 
         BehaviourFixture.Frames(1);
 
-        Assert.True(log.Contains("crate没有Animator组件"));
+        fx.Scope.ExpectLog("crate没有Animator组件");
         Assert.Equal(2, b.SnapshotAgent!.CountOf(target)); // the destroy record, then the position; the active record is refused
         var (name, task) = handed!.Value;
         Assert.Equal("walk", name);

@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Behaviour;
 
 /// <summary>The task bases' lookups, the one-time force-finish and the small general tasks.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class TaskBaseTests : IDisposable
 {
     const string Lookup = """
@@ -69,12 +69,12 @@ public sealed class TaskBaseTests : IDisposable
         Assert.Empty(log.Entries);
 
         Assert.Null(condition.GetObject(new ObjectParam { Type = ENodeType.Actor }));
-        Assert.True(log.Contains("行为节点为空,参数:Actor,"));
-        Assert.True(log.Contains("行为节点为空,行为树:Lookup"));
+        fx.Scope.ExpectLog("行为节点为空,参数:Actor,");
+        fx.Scope.ExpectLog("行为节点为空,行为树:Lookup");
         Assert.Null(action.GetObject(new ObjectParam { Type = ENodeType.UpgradeNode }));
-        Assert.True(log.Contains("行为节点为空,参数:UpgradeNode,"));
+        fx.Scope.ExpectLog("行为节点为空,参数:UpgradeNode,");
         Assert.Null(action.GetWorldObject("No/Such"));
-        Assert.True(log.Contains("find itGetWorldActorNode为空,参数:No/Such"));
+        fx.Scope.ExpectLog("find itGetWorldActorNode为空,参数:No/Such");
     }
 
     [Fact]
@@ -98,12 +98,11 @@ public sealed class TaskBaseTests : IDisposable
         var tree = new SceneObject("bare").AddComponent<BehaviourTreeComponent>();
         tree.Asset = BehaviourTreeAsset.Parse("""{ "name": "Bare", "root": { "type": "LookupAction" } }""");
         var task = tree.Tasks.OfType<LookupAction>().Single();
-        using var log = new LogCapture();
 
         Assert.Null(task.Behavior);
         Assert.Null(task.BehaviorNode);
-        Assert.True(log.Contains("错误,缺少Behavior组件"));
-        Assert.True(log.Contains("错误,缺少BehaviorNode组件"));
+        fx.Scope.ExpectLog("错误,缺少Behavior组件");
+        fx.Scope.ExpectLog("错误,缺少BehaviorNode组件");
     }
 
     public static TheoryData<int[], int[], int, int?> Maps => new()
@@ -158,14 +157,16 @@ public sealed class TaskBaseTests : IDisposable
     [Fact]
     public void The_shipped_sample_trees_load_with_the_game_tasks()
     {
-        string repoContent = Game.Tests.Shell.LaunchFixture.RepoContentPath;
+        string repoContent = Repo.Content;
         using var log = new LogCapture();
         BehaviourTasks.Register();
         var sources = Directory.GetFiles(Path.Combine(repoContent, "Resources", "BTData")).Select(f => (Path.GetFileName(f), File.ReadAllText(f)));
 
         var trees = BehaviourTreeAsset.ParseAll(sources);
 
-        Assert.Equal(["AnimalBasic", "HunterLoop", "HunterNormal", "ScriptStep", "WaitThenFinish"], trees.Select(t => t.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(
+            ["AnimalBasic", "AnimalFull", "BunkerHunt", "CarHunt", "DogHunt", "GuideAnimal", "GuideBait", "GuideHunter", "HorseHunt", "HunterLoop", "HunterNormal", "HunterTrap", "HuntingDog", "PlaneHunt", "PlaneHunt7", "ScriptStep", "WaitThenFinish"],
+            trees.Select(t => t.Name).Order(StringComparer.Ordinal));
         Assert.Empty(log.Entries);
     }
 }

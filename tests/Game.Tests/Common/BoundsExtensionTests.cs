@@ -4,8 +4,7 @@ using MyCommon;
 namespace Game.Tests.Common;
 
 /// <summary>The box helpers: corner order, copies, growth, containment and points on the surface.</summary>
-[Collection("Global")]
-public sealed class BoundsExtensionTests
+public sealed class BoundsExtensionTests : ProcessTest
 {
     // Centre (1, 2, 3), size (2, 4, 6): min (0, 0, 0), max (2, 4, 6).
     static readonly Bounds B = new(new Vector3(1f, 2f, 3f), new Vector3(2f, 4f, 6f));

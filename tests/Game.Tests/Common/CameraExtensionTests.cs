@@ -4,7 +4,6 @@ using MyCommon;
 namespace Game.Tests.Common;
 
 /// <summary>The camera conversions at known points of the 800 × 600 screen, and canvas round trips.</summary>
-[Collection("Global")]
 public sealed class CameraExtensionTests : LayoutScene
 {
     [Fact]

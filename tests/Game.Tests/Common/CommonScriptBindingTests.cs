@@ -4,7 +4,7 @@ using Scripting;
 namespace Game.Tests.Common;
 
 /// <summary>The conversions and the easing curves as the scripts call them.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CommonScriptBindingTests : IDisposable
 {
     readonly BoundScripts env = new("common-bindings-");

@@ -5,8 +5,7 @@ using MyCommon;
 namespace Game.Tests.Common;
 
 /// <summary>The pointer queries and event passing over the engine's real UI event system, on an 800 x 600 screen.</summary>
-[Collection("Global")]
-public sealed class EventSystemExtensionTests : IDisposable
+public sealed class EventSystemExtensionTests : ProcessTest
 {
     static readonly int UILayer = Layers.FromName("UI");
     static readonly int WorldUILayer = Layers.FromName("WorldUI");
@@ -15,9 +14,8 @@ public sealed class EventSystemExtensionTests : IDisposable
     readonly Canvas canvas;
 
     public EventSystemExtensionTests()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        Input.Reset();
         Screen.SetSize(800, 600);
         UIComponents.RegisterAll();
         es = new SceneObject("EventSystem").AddComponent<EventSystem>();
@@ -25,8 +23,6 @@ public sealed class EventSystemExtensionTests : IDisposable
         canvas = canvasObj.AddComponent<Canvas>();
         canvasObj.AddComponent<GraphicRaycaster>();
     }
-
-    public void Dispose() => GameLoop.Reset();
 
     /// <summary>Counts the clicks an object receives.</summary>
     sealed class ClickCounter : SceneComponent, IPointerClickHandler

@@ -4,7 +4,7 @@ using Scripting;
 namespace Game.Tests.Common;
 
 /// <summary>What the scripts reach of the geometry helpers: the rect-transform and camera conversions, not the rest.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class GeometryScriptTests : IDisposable
 {
     readonly BoundScripts env = new("geometry-");

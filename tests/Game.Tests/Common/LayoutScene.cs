@@ -8,13 +8,13 @@ namespace Game.Tests.Common;
 /// at the screen centre), an overlay canvas (canvas units are pixels) and a canvas drawn 5 units in front of that
 /// camera (its units are pixels too, at 1/60 world unit each).
 /// </summary>
-public abstract class LayoutScene : IDisposable
+public abstract class LayoutScene : ProcessTest
 {
     protected const float PixelsPerUnit = 60f;
 
     protected LayoutScene()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
         Screen.SetSize(800, 600);
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -34,13 +34,6 @@ public abstract class LayoutScene : IDisposable
     protected Canvas Overlay { get; }
 
     protected Canvas CameraCanvas { get; }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        Screen.SetSize(1280, 720);
-        GC.SuppressFinalize(this);
-    }
 
     /// <summary>A UI element under <paramref name="parent"/>, anchored at the parent's lower-left corner, pivot lower left.</summary>
     protected static RectTransform MakeRect(string name, Transform parent, float x, float y, float w, float h)

@@ -4,8 +4,7 @@ using MyCommon;
 namespace Game.Tests.Common;
 
 /// <summary>The 2D rectangle helpers: copies, growth, the corner tests with their excluded upper edges, and random points.</summary>
-[Collection("Global")]
-public sealed class RectExtensionTests
+public sealed class RectExtensionTests : ProcessTest
 {
     static readonly Rect R = new(1f, 2f, 4f, 6f);
 

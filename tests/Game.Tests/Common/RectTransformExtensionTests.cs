@@ -8,7 +8,6 @@ namespace Game.Tests.Common;
 /// The rect-transform helpers on an overlay canvas (canvas units are screen pixels and world units) and on a canvas
 /// in front of the orthographic main camera (canvas units are pixels, world units are 60 pixels).
 /// </summary>
-[Collection("Global")]
 public sealed class RectTransformExtensionTests : LayoutScene
 {
     [Fact]

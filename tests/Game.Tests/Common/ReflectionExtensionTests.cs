@@ -3,8 +3,7 @@ using MyCommon;
 
 namespace Game.Tests.Common;
 
-[Collection("Global")]
-public sealed class ReflectionExtensionTests
+public sealed class ReflectionExtensionTests : ProcessTest
 {
     // The fixture's shape is what is being looked up.
     public class Sample
@@ -49,13 +48,12 @@ public sealed class ReflectionExtensionTests
         Assert.Equal(11, s.GetFieldValue<int>("Shared"));
         Assert.Equal(0, s.GetFieldValue<int>("count")); // exact name only
 
-        using var log = new LogCapture();
         s.SetFieldValue("Count", 9);
         s.SetFieldValue("Label", "x");
         s.SetFieldValue("Nope", 1);
         Assert.Equal(9, s.Count);
         Assert.Equal("x", s.Label);
-        Assert.True(log.Contains("Cannot find field 'Nope' in 'Sample' class"));
+        ExpectLog("Cannot find field 'Nope' in 'Sample' class");
         Assert.Throws<InvalidCastException>(() => s.GetFieldValue<string>("Count"));
     }
 
@@ -70,16 +68,16 @@ public sealed class ReflectionExtensionTests
         Assert.Equal("new", s.Title);
 
         Assert.Null(s.GetPropertyValue<string>("WriteOnly"));
-        Assert.True(log.Contains("Property 'WriteOnly' is not readable!"));
+        ExpectLog("Property 'WriteOnly' is not readable!");
         s.SetPropertyValue("WriteOnly", "w");
         Assert.Equal("w", s.Written);
 
         s.SetPropertyValue("ReadOnly", 1);
-        Assert.True(log.Contains("Property 'ReadOnly' is not writable!"));
+        ExpectLog("Property 'ReadOnly' is not writable!");
         Assert.Equal(42, s.GetPropertyValue<int>("ReadOnly"));
 
         Assert.Equal(0, s.GetPropertyValue<int>("Ghost"));
-        Assert.True(log.Contains("Cannot find property 'Ghost' in 'Sample' class"));
+        ExpectLog("Cannot find property 'Ghost' in 'Sample' class");
 
         Assert.Equal("m", typeof(Sample).GetPropertyValue<string>("Mode"));
         typeof(Sample).SetPropertyValue("Mode", "static");
@@ -92,7 +90,6 @@ public sealed class ReflectionExtensionTests
     public void Invoke_picks_the_overload_by_argument_types_and_logs_a_missing_method()
     {
         var s = new Sample();
-        using var log = new LogCapture();
 
         Assert.Equal("hi", s.Invoke<string>("Greet"));
         Assert.Equal("hi bo", s.Invoke<string>("Greet", "bo"));
@@ -102,7 +99,7 @@ public sealed class ReflectionExtensionTests
         Assert.Equal(14, typeof(Sample).Invoke<int>("Twice", 7));
 
         Assert.Null(s.Invoke<string>("Greet", 1, 2));
-        Assert.True(log.Contains("Cannot find method 'Greet' in 'Sample' class"));
+        ExpectLog("Cannot find method 'Greet' in 'Sample' class");
         Assert.Throws<ArgumentException>(() => s.Invoke<string>("Greet", [null!]));
     }
 

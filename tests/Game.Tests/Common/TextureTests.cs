@@ -197,8 +197,7 @@ public sealed class TextureTests : IDisposable
 }
 
 /// <summary>Screen capture reads the active render texture, which is process-wide.</summary>
-[Collection("Global")]
-public sealed class ScreenCaptureTests
+public sealed class ScreenCaptureTests : ProcessTest
 {
     [Fact]
     public void Capture_copies_a_rectangle_of_the_render_target_and_applies()

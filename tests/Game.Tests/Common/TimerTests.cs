@@ -8,14 +8,9 @@ namespace Game.Tests.Common;
 /// The timer's clock rules, driven frame by frame by a fixed 0.25 s step (exact in binary, so "at or after the
 /// duration" has one right frame).
 /// </summary>
-[Collection("Global")]
-public sealed class TimerTests : IDisposable
+public sealed class TimerTests() : ProcessTest(Step)
 {
     const double Step = 0.25;
-
-    public TimerTests() => GameLoop.Reset(new FixedStepClock(Step));
-
-    public void Dispose() => GameLoop.Reset();
 
     /// <summary>Counts the actions of one timer and the frames they ran in.</summary>
     sealed class Probe

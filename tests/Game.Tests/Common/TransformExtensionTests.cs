@@ -3,17 +3,10 @@ using MyCommon;
 
 namespace Game.Tests.Common;
 
-[Collection("Global")]
-public sealed class TransformExtensionTests : IDisposable
+public sealed class TransformExtensionTests : ProcessTest
 {
     public TransformExtensionTests()
-    {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        Input.Reset();
-        Screen.SetSize(800, 600);
-    }
-
-    public void Dispose() => GameLoop.Reset();
+        : base(0.1) => Screen.SetSize(800, 600);
 
     /// <summary>A marker component for the component-typed forms.</summary>
     sealed class Tag : SceneComponent

@@ -3,13 +3,8 @@ using MyCommon;
 
 namespace Game.Tests.Common;
 
-[Collection("Global")]
-public sealed class VectorExtensionTests : IDisposable
+public sealed class VectorExtensionTests() : ProcessTest(0.1)
 {
-    public VectorExtensionTests() => GameLoop.Reset(new FixedStepClock(0.1));
-
-    public void Dispose() => GameLoop.Reset();
-
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True((expected - actual).Magnitude <= tolerance, $"expected {expected:F5}, got {actual:F5}");
 

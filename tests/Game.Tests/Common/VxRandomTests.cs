@@ -7,8 +7,7 @@ namespace Game.Tests.Common;
 /// The random helpers against the shared source: each result is replayed from the same seed by drawing from the
 /// source directly in the order the helper must use, so a change of draw order or of an end rule shows.
 /// </summary>
-[Collection("Global")]
-public sealed class VxRandomTests
+public sealed class VxRandomTests : ProcessTest
 {
     const int Seed = 20240611;
 

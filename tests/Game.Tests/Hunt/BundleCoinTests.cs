@@ -8,7 +8,7 @@ namespace Game.Tests.Hunt;
 /// The bundle's money: every report earns a fraction of an animal's value; whole coins go into the saved money and
 /// the rest waits in a saved remainder (in millionths of a coin), so no coin is lost to rounding and none is made.
 /// </summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class BundleCoinTests : IDisposable
 {
     readonly LaunchFixture fx = new();

@@ -10,7 +10,7 @@ namespace Game.Tests.Hunt;
 /// One foot hunt on ground 0 from the start of both behaviours to the collected income, run headless on the hunt
 /// scene with the script bridge's callbacks installed here (the numbers the shipped bundle uses).
 /// </summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class FootHuntTests
 {
     const int AnimalId = 101;

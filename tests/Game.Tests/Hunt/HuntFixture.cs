@@ -11,7 +11,7 @@ namespace Game.Tests.Hunt;
 /// The game's real start-up in the updatable resource mode, as a player's run takes it: a copy of the shipped content
 /// packed the way the build packs it, the launch scene, the start-up procedures, stepped at 1/60 s (game and real
 /// time alike) until the script host runs. With <c>shippedBundle</c> false the bundle is an empty module, so a test
-/// drives the hunt itself; the whole log of the run is captured.
+/// drives the hunt itself; the whole log of the run is captured, on a fresh process state (see <see cref="TestScope"/>).
 /// </summary>
 sealed class HuntFixture : IDisposable
 {
@@ -28,15 +28,26 @@ sealed class HuntFixture : IDisposable
 
     readonly LaunchFixture launch = new();
 
-    public HuntFixture(bool shippedBundle)
+    /// <param name="shippedBundle">Whether the shipped bundle runs (else an empty module).</param>
+    /// <param name="tutorialDone">Whether the save starts with the tutorial done, as every run after the first does.</param>
+    public HuntFixture(bool shippedBundle, bool tutorialDone = false)
     {
-        ResetWorld();
+        foreach (string line in ExpectedErrors) launch.Scope.Tolerate(line);
         string assets = Path.Combine(launch.Content, "Assets");
         if (!shippedBundle) File.WriteAllText(Path.Combine(assets, "_Project_Assets", "Scripts", "bundle.js"), "module.exports = {};");
         string package = Path.Combine(launch.Content, ResourceComponent.DefaultReadOnlyFolder);
         ContentPackage.Build(assets, package, 1, "1.0.0", new ContentPackage.Options { ReadWriteFolders = ["_Project_Assets"] });
+        if (tutorialDone)
+        {
+            // An earlier run played the tutorial: it saved the mark and ended, and this run starts on its save.
+            VxPrefs.Init();
+            VxPrefs.SaveInt("GuideHuntGroundDone", 1);
+            Assert.True(VxPrefs.Drain());
+            launch.StartProcess();
+        }
+
         Application.Configure(data: package);
-        GameLoop.Reset(new FixedStepClock(Step));
+        GameLoop.Clock = new FixedStepClock(Step);
         Log = new LogCapture();
         launch.Build(editorResourceMode: false);
         Frames.Until("the start-up to reach the script host", () => (LaunchFixture.Current as ProcedureLaunchTsEnv)?.Environment is { IsDisposed: false }, 600);
@@ -62,39 +73,11 @@ sealed class HuntFixture : IDisposable
         Assert.True(failure is null, failure);
     }
 
+    public TestScope Scope => launch.Scope;
+
     public void Dispose()
     {
         Log.Dispose();
         launch.Dispose();
-        ResetWorld();
-    }
-
-    /// <summary>The world's process-wide tables: the ground registry, the script bridge, the effect pools, the tap registrations.</summary>
-    static void ResetWorld()
-    {
-        HuntGroundContainer.ResetForTests();
-        TSBridge.ResetForTests();
-        Animal.ResetPoolsForTests();
-        MeatObj.ResetForTests();
-        MeatBlocker.ResetForTests();
-        MoveAgent.ResetForTests();
-        SimpleMoveAgent.ResetForTests();
-    }
-}
-
-/// <summary>Frame stepping with a bound: a failure names what was awaited and how many frames ran.</summary>
-static class Frames
-{
-    /// <summary>Steps until <paramref name="condition"/> holds; answers the frames it took.</summary>
-    public static int Until(string awaited, Func<bool> condition, int maxFrames, Func<string>? detail = null)
-    {
-        for (int frames = 0; frames <= maxFrames; frames++)
-        {
-            if (condition()) return frames;
-            if (frames < maxFrames) GameLoop.Step();
-        }
-
-        Assert.Fail($"gave up after {maxFrames} frames waiting for {awaited}" + (detail is null ? string.Empty : ": " + detail()));
-        return maxFrames;
     }
 }

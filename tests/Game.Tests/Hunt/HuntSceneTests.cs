@@ -5,7 +5,7 @@ using MyCommon;
 namespace Game.Tests.Hunt;
 
 /// <summary>The hunt scene after the start-up: its services in place, and the world camera under the player's fingers.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HuntSceneTests
 {
     static void Frame(params (int Id, Vector2 Position)[] fingers)

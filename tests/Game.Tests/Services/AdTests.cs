@@ -6,7 +6,7 @@ using Vx;
 
 namespace Game.Tests.Services;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AdTests : IDisposable
 {
     static readonly AdInfo RewardedInfo = new(BuildSettings.Get("AdRewardedUnitId"), "net", 0.0125);
@@ -33,13 +33,12 @@ public sealed class AdTests : IDisposable
     public void In_the_editor_a_rewarded_video_is_granted_through_the_update_queue_and_reported_half_a_second_later()
     {
         VxAds.InEditor = static () => true;
-        using var log = new LogCapture();
         ServiceFixture.CreateQueues();
         int rewardedAt = -1;
         bool canceled = false;
 
         Assert.Equal(["dummy"], VxAds.rewardedVideoSources);
-        Assert.True(log.Contains("[DummySource] initialized"));
+        fixture.Scope.ExpectLog("[DummySource] initialized");
         Assert.True(VxAds.ShowRewardedVideo(() => rewardedAt = Time.FrameCount, () => canceled = true));
         Assert.Equal(-1, rewardedAt);
         Assert.Equal(["Ads:RewardedVideo:Check", "Ads:RewardedVideo:Show"], fixture.DesignEvents);
@@ -52,7 +51,7 @@ public sealed class AdTests : IDisposable
 
         Assert.Equal(["Ads:RewardedVideo:Check", "Ads:RewardedVideo:Show", "Ads:RewardedVideo_Show:0"], fixture.DesignEvents);
         Assert.False(canceled);
-        Assert.True(log.Contains("ShowRewardedVideo: dummy"));
+        fixture.Scope.ExpectLog("ShowRewardedVideo: dummy");
     }
 
     [Fact]
@@ -191,7 +190,7 @@ public sealed class AdTests : IDisposable
             int before = Loads();
             await fixture.Ads.RaiseLoadFailed(AdKind.Rewarded, RewardedUnit, new AdError(204, "No fill"));
             double failedAt = Time.RealtimeAsDouble;
-            return ServiceFixture.StepUntil(() => Loads() > before, 20) - failedAt;
+            return ServiceFixture.StepUntil("the next load", () => Loads() > before, 20) - failedAt;
         }
 
         var delays = new List<double> { await FailAndTimeTheReload(), await FailAndTimeTheReload(), await FailAndTimeTheReload() };
@@ -214,14 +213,14 @@ public sealed class AdTests : IDisposable
         ServiceFixture.CreateQueues();
         int rewarded = 0, canceled = 0;
 
-        Assert.False(double.IsNaN(ServiceFixture.StepUntil(VxAds.IsRewardedVideoReady, 5)));
+        ServiceFixture.StepUntil("a ready video", VxAds.IsRewardedVideoReady, 5);
         Assert.True(VxAds.ShowRewardedVideo(() => rewarded++, () => canceled++));
         Assert.NotNull(desktop.Showing);
-        Assert.False(double.IsNaN(ServiceFixture.StepUntil(() => rewarded == 1, 5)));
+        ServiceFixture.StepUntil("the reward", () => rewarded == 1, 5);
         Assert.Null(desktop.Showing);
 
         Assert.Equal(0, canceled);
         Assert.Single(fixture.Attribution.Dropped); // the attribution SDK was not started: the event is handed over and dropped
-        Assert.False(double.IsNaN(ServiceFixture.StepUntil(VxAds.IsRewardedVideoReady, 5))); // the next video loaded
+        ServiceFixture.StepUntil("the next video", VxAds.IsRewardedVideoReady, 5);
     }
 }

@@ -6,7 +6,7 @@ using Vx;
 
 namespace Game.Tests.Services;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnalyticsTests : IDisposable
 {
     readonly ServiceFixture fixture = new();

@@ -8,84 +8,45 @@ using Sdk.Attribution;
 namespace Game.Tests.Services;
 
 /// <summary>The geo-IP lookup against a real HTTP service on 127.0.0.1, and when it starts the attribution SDK.</summary>
-[Collection("Global")]
-public sealed class CountryGateTests : IDisposable
+public sealed class CountryGateTests : ProcessTest
 {
-    readonly HttpListener listener = new();
     readonly List<string> requests = [];
     readonly RecordingAttribution attribution = new();
-    readonly string? savedUrl = CountryManager.ServiceUrl;
+    readonly LoopbackHttpService server;
     volatile int status = 200;
     volatile string body = "";
     volatile bool hang;
 
     public CountryGateTests()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
         AttributionSdk.Current = attribution;
-        int port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(BaseUrl + "/");
-        listener.Start();
-        _ = Task.Run(Serve);
-        CountryManager.ServiceUrl = BaseUrl;
+        server = new LoopbackHttpService(Serve);
+        CountryManager.ServiceUrl = server.BaseUrl;
     }
 
-    string BaseUrl { get; }
+    string BaseUrl => server.BaseUrl;
 
-    static int FreePort()
+    async Task Serve(HttpListenerContext context)
     {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        lock (requests) requests.Add(context.Request.Url!.PathAndQuery);
+        if (hang) return; // never answered: the client's time-out ends it
+        context.Response.StatusCode = status;
+        byte[] bytes = Encoding.UTF8.GetBytes(body);
+        await context.Response.OutputStream.WriteAsync(bytes);
+        context.Response.Close();
     }
 
-    async Task Serve()
+    protected override void Dispose(bool disposing)
     {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync();
-            }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            lock (requests) requests.Add(context.Request.Url!.PathAndQuery);
-            if (hang) continue; // never answered: the client's time-out ends it
-            context.Response.StatusCode = status;
-            byte[] bytes = Encoding.UTF8.GetBytes(body);
-            await context.Response.OutputStream.WriteAsync(bytes);
-            context.Response.Close();
-        }
-    }
-
-    public void Dispose()
-    {
-        CountryManager.ServiceUrl = savedUrl;
-        HttpRequest.DefaultTimeout = TimeSpan.FromSeconds(30);
-        AttributionSdk.Reset();
-        listener.Stop();
-        listener.Close();
-        GameLoop.Reset();
+        server.Dispose();
+        base.Dispose(disposing);
     }
 
     static CountryManager RunLookup()
     {
         var manager = new SceneObject("CountryManager").AddComponent<CountryManager>();
-        var clock = Stopwatch.StartNew();
-        while (!manager.LookupEnded && clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            GameLoop.Step();
-            Thread.Yield();
-        }
-
-        Assert.True(manager.LookupEnded, "the lookup did not end");
+        Frames.UntilWithDeadline("the end of the lookup", () => manager.LookupEnded, TimeSpan.FromSeconds(10));
         return manager;
     }
 
@@ -100,6 +61,7 @@ public sealed class CountryGateTests : IDisposable
     [InlineData("", false)]
     public void Only_a_listed_country_starts_the_attribution_SDK_once_with_the_production_settings(string code, bool starts)
     {
+        if (starts) ExpectLog("Attribution start, country code: " + code);
         body = Reply(code);
         using var log = new LogCapture();
 
@@ -155,7 +117,7 @@ public sealed class CountryGateTests : IDisposable
     [Fact]
     public void No_service_at_the_address_or_no_address_at_all_starts_nothing()
     {
-        listener.Stop();
+        server.Dispose();
         using var log = new LogCapture();
         RunLookup();
         Assert.Empty(log.Messages(LogType.Error));
@@ -169,6 +131,7 @@ public sealed class CountryGateTests : IDisposable
     [Fact]
     public void A_second_gate_in_the_same_run_does_not_start_the_SDK_again()
     {
+        ExpectLog("Attribution start, country code: JP");
         body = Reply("JP");
         RunLookup();
         RunLookup();

@@ -8,8 +8,7 @@ namespace Game.Tests.Services;
 /// The crypto helpers against known answers. The vectors were computed outside this code base (RFC 1321 and
 /// RFC 2104 examples, and an independent AES / PBKDF2 implementation over the default settings).
 /// </summary>
-[Collection("Global")]
-public sealed class CryptoHelperTests
+public sealed class CryptoHelperTests : ProcessTest
 {
     // MD5 of "Marrowick" + "Hunting Grounds" + "com.hunting.grounds": the build's company, product and identifier.
     const string DefaultPassword = "fefcd949c877011290dd10adaa3c95eb";
@@ -38,17 +37,11 @@ public sealed class CryptoHelperTests
     [Fact]
     public void MD5_of_a_file_is_the_digest_of_its_bytes_and_empty_when_it_is_missing()
     {
-        string path = Path.Combine(Path.GetTempPath(), "md5-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TempFolder("md5-");
+        string path = folder.PathOf("file");
         Assert.Equal("", VxCrypto.MD5FromFilePath(path));
         File.WriteAllText(path, "abc");
-        try
-        {
-            Assert.Equal("900150983cd24fb0d6963f7d28e17f72", VxCrypto.MD5FromFilePath(path));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", VxCrypto.MD5FromFilePath(path));
     }
 
     [Fact]

@@ -6,33 +6,14 @@ using MyCommon;
 namespace Game.Tests.Services;
 
 /// <summary>The device facts, the persistent unique id over a real save store, the derived ids and the epoch conversions.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed partial class DeviceIdTimeTests : IDisposable
 {
     readonly SaveTestDir dir = new();
-    readonly Func<string> savedDeviceId = VxDevice.ReadSecureDeviceId;
-    readonly Func<string> savedCountry = VxDevice.ReadLocaleCountry;
-    readonly string savedBattery = VxDevice.BatteryPath;
 
-    public DeviceIdTimeTests()
-    {
-        VxPrefs.blockSave = false;
-        VxPrefs.Init();
-        VxIds.ResetCache();
-        VxDevice.countryCode = "";
-    }
+    public DeviceIdTimeTests() => VxPrefs.Init();
 
-    public void Dispose()
-    {
-        VxDevice.IsAndroid = OperatingSystem.IsAndroid();
-        VxDevice.ReadSecureDeviceId = savedDeviceId;
-        VxDevice.ReadLocaleCountry = savedCountry;
-        VxDevice.BatteryPath = savedBattery;
-        VxDevice.countryCode = "";
-        VxIds.ResetCache();
-        Application.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$")]
     private static partial Regex GuidText();

@@ -4,8 +4,7 @@ using Sdk.Notifications;
 namespace Game.Tests.Services;
 
 /// <summary>Scheduling through the recording notification package, on a fixed local clock.</summary>
-[Collection("Global")]
-public sealed class LocalNotificationTests : IDisposable
+public sealed class LocalNotificationTests : ProcessTest
 {
     const string Channel = "hunting_notify_channel";
 
@@ -13,19 +12,13 @@ public sealed class LocalNotificationTests : IDisposable
     DateTime now = new(2026, 5, 4, 9, 30, 0);
 
     public LocalNotificationTests()
-    {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        LocalNotifications.Current = package;
-        AndroidNotificationSender.ResetRun();
-        NotificationSender.Now = () => now;
-    }
+        : base(0.1) => StartRun();
 
-    public void Dispose()
+    // The recording package stands for the device's notifications: a new run finds what the last one scheduled.
+    void StartRun()
     {
-        NotificationSender.Now = static () => DateTime.Now;
-        AndroidNotificationSender.ResetRun();
-        LocalNotifications.Reset();
-        GameLoop.Reset();
+        LocalNotifications.Current = package;
+        NotificationSender.Now = () => now;
     }
 
     [Fact]
@@ -84,7 +77,8 @@ public sealed class LocalNotificationTests : IDisposable
     public void The_first_send_of_a_new_run_cancels_what_the_previous_run_scheduled()
     {
         NotificationSender.Push(1, 0, 0, 0, "yesterday", "t", true);
-        AndroidNotificationSender.ResetRun(); // the next launch
+        Scope.Restart(); // the next launch
+        StartRun();
 
         NotificationSender.Push(0, 0, 10, 0, "today", "t", false);
 

@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.Services;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class MessageManagerTests : IDisposable
 {
     readonly ServiceFixture fixture = new();
@@ -83,6 +83,7 @@ public sealed class MessageManagerTests : IDisposable
     [InlineData(3)]
     public void An_unknown_queue_id_is_logged_and_nothing_is_queued(int queueId)
     {
+        fixture.Scope.ExpectLog("[MessageManager] Action Will Added To Unknow QueueId: ");
         using var log = new LogCapture();
         bool ran = false;
 
@@ -163,7 +164,6 @@ public sealed class MessageManagerTests : IDisposable
     [Fact]
     public void An_action_that_throws_leaves_the_rest_of_its_queue_to_later_frames()
     {
-        using var log = new LogCapture();
         int frameOfNext = -1;
         queues.AddActionToQueue(() => throw new InvalidOperationException("boom"), MessageManager.updateQueue);
         queues.AddActionToQueue(() => frameOfNext = Time.FrameCount, MessageManager.updateQueue);
@@ -176,7 +176,7 @@ public sealed class MessageManagerTests : IDisposable
         GameLoop.Step();
 
         Assert.Equal(thrown + 1, frameOfNext);
-        Assert.True(log.Contains("boom"));
+        fixture.Scope.ExpectLog("boom");
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using Scripting;
 namespace Game.Tests.Services;
 
 /// <summary>The crypto, device, notification, login and support helpers as the scripts reach them.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class PlatformHelperScriptTests : IDisposable
 {
     readonly BoundScripts env = new("helper-bindings-");

@@ -10,8 +10,8 @@ using Vx;
 namespace Game.Tests.Services;
 
 /// <summary>
-/// A fresh frame loop at a fixed 1/60 s step with recording SDKs in every slot (the social one initialised), outside the editor, the analytics
-/// flag off. Dispose puts the SDK slots, the ad facade and the flag back.
+/// A fresh process state (see <see cref="TestScope"/>) at a fixed 1/60 s step with recording SDKs in every slot (the
+/// social one initialised), outside the editor.
 /// </summary>
 sealed class ServiceFixture : IDisposable
 {
@@ -19,18 +19,18 @@ sealed class ServiceFixture : IDisposable
 
     public ServiceFixture()
     {
-        GameLoop.Reset(new FixedStepClock(Step));
+        Scope = new TestScope(Step);
         AdMediationSdk.Current = Ads;
         AttributionSdk.Current = Attribution;
         AppAnalyticsSdk.Current = AppAnalytics;
         GameAnalyticsSdk.Current = GameAnalytics;
         SocialSdk.Current = Social;
         Social.Init(null);
-        StaticProp.FAInit = false;
-        VxAds.initialized = false;
         VxAds.InEditor = static () => false;
         MainThreadId = Environment.CurrentManagedThreadId;
     }
+
+    public TestScope Scope { get; }
 
     public RecordingAdMediation Ads { get; } = new();
 
@@ -53,32 +53,21 @@ sealed class ServiceFixture : IDisposable
     /// <summary>Waits until every notice posted to the SDK worker so far has been handled (the worker runs them in order).</summary>
     public static void DrainSdkWorker() => SdkCallbacks.Post(static () => { }).GetAwaiter().GetResult();
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; the real time at which it held, or NaN.</summary>
-    public static double StepUntil(Func<bool> condition, double maxSeconds)
+    /// <summary>
+    /// Steps frames, letting the SDK worker hand over what it posted after each, until <paramref name="condition"/>
+    /// holds within <paramref name="maxSeconds"/> of frame time; answers the time at which it held.
+    /// </summary>
+    public static double StepUntil(string description, Func<bool> condition, double maxSeconds)
     {
-        double end = Time.RealtimeAsDouble + maxSeconds;
-        while (Time.RealtimeAsDouble <= end)
+        Frames.Until(description, () =>
         {
-            if (condition()) return Time.RealtimeAsDouble;
-            GameLoop.Step();
             DrainSdkWorker();
-        }
-
-        return double.NaN;
+            return condition();
+        }, (int)Math.Ceiling(maxSeconds / Step));
+        return Time.RealtimeAsDouble;
     }
 
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        AdMediationSdk.Reset();
-        AttributionSdk.Reset();
-        AppAnalyticsSdk.Reset();
-        GameAnalyticsSdk.Reset();
-        SocialSdk.Reset();
-        StaticProp.FAInit = false;
-        VxAds.initialized = false;
-        VxAds.InEditor = static () => Application.IsEditor;
-    }
+    public void Dispose() => Scope.Dispose();
 }
 
 /// <summary>A source for the facade's own rules: ready as told, records its shows, shows succeed while ready.</summary>

@@ -6,7 +6,7 @@ using Sdk.Storage;
 namespace Game.Tests.Services;
 
 /// <summary>Login through the recording social SDK, with the login data in protected storage and the current agent in the player preferences.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SocialLoginTests : IDisposable
 {
     readonly SaveTestDir dir = new();
@@ -14,20 +14,16 @@ public sealed class SocialLoginTests : IDisposable
     readonly RecordingProtectedStorage storage = new();
     readonly List<string> calls = [];
 
-    public SocialLoginTests()
+    public SocialLoginTests() => InstallSdks();
+
+    // The recording SDK and protected storage stand for the device's: a new process finds them again.
+    void InstallSdks()
     {
         SocialSdk.Current = sdk;
         ProtectedStorage.Current = storage;
-        ThirdOAuthOperation.Reset();
     }
 
-    public void Dispose()
-    {
-        ThirdOAuthOperation.Reset();
-        SocialSdk.Reset();
-        ProtectedStorage.Reset();
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     static SocialLoginResult Success(string user, string token) =>
         new(new SocialAccessToken(user, token, DateTimeOffset.UnixEpoch.AddYears(60), ["public_profile", "email"]), Cancelled: false, Error: null);
@@ -63,8 +59,8 @@ public sealed class SocialLoginTests : IDisposable
         Assert.Equal(("player-1", "tok-SECRET-1"), (agent.GetUserId(), agent.GetToken()));
 
         // The next launch: preferences read from their file, a new control, the data from protected storage.
-        PlayerPrefs.Reload();
-        ThirdOAuthOperation.Reset();
+        dir.NextProcess();
+        InstallSdks();
         Assert.True(ThirdOAuthOperation.HasLoggedIn());
         Assert.Equal("tok-SECRET-1", ThirdOAuthOperation.LoggedAgent()!.GetToken());
 

@@ -5,18 +5,8 @@ using Sdk.Support;
 namespace Game.Tests.Services;
 
 /// <summary>The customer-support start and entrance, and the in-app review routine, through the recording SDKs.</summary>
-[Collection("Global")]
-public sealed class SupportAndReviewTests : IDisposable
+public sealed class SupportAndReviewTests() : ProcessTest(0.1)
 {
-    public SupportAndReviewTests() => GameLoop.Reset(new FixedStepClock(0.1));
-
-    public void Dispose()
-    {
-        CustomerSupportSdk.Reset();
-        InAppReview.Reset();
-        GameLoop.Reset();
-    }
-
     [Fact]
     public async Task Support_starts_with_the_settings_and_writes_the_start_answer_on_the_main_thread()
     {
@@ -79,6 +69,7 @@ public sealed class SupportAndReviewTests : IDisposable
     [Fact]
     public void A_failed_launch_is_logged_as_an_error()
     {
+        ExpectLog("InternalError");
         var review = new RecordingInAppReview();
         InAppReview.Current = review;
         var component = new SceneObject("StoreInAppReview").AddComponent<StoreInAppReview>();

@@ -5,32 +5,31 @@ using Vx;
 
 namespace Game.Tests.Services;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class UserCategoryTests : IDisposable
 {
     static readonly DateTime Start = new(2026, 3, 10, 9, 0, 0, DateTimeKind.Local);
 
     readonly ServiceFixture fixture = new();
-    readonly SaveTestDir dir = new();
-    readonly LogCapture log = new();
+    readonly SaveTestDir dir;
 
     /// <summary>Extra time on the classifier's clock, beyond the real time of the frame loop.</summary>
     TimeSpan offset;
 
     public UserCategoryTests()
     {
+        dir = new SaveTestDir(fixture.Scope);
         GameLoop.Clock = new FixedStepClock(0.5);
         VxPrefs.Init();
         UserCategoryManager.Now = () => Start + offset + TimeSpan.FromSeconds(Time.RealtimeAsDouble);
     }
 
+    LogCapture log => fixture.Scope.Log;
+
     public void Dispose()
     {
-        log.Dispose();
-        UserCategoryManager.Now = static () => DateTime.Now;
-        UserCategoryManager.instantiate = null;
-        fixture.Dispose();
         dir.Dispose();
+        fixture.Dispose();
     }
 
     IEnumerable<string> CategoryEvents => fixture.DesignEvents.Where(e => e.StartsWith("UserCategory:", StringComparison.Ordinal));
@@ -167,6 +166,7 @@ public sealed class UserCategoryTests : IDisposable
     [InlineData(-1, 0)] // a later day: none
     public void Rewarded_videos_count_and_the_tenth_makes_an_Ad_user(int day1InDays, int milestoneVideo)
     {
+        if (milestoneVideo > 0) fixture.Scope.ExpectLog("是个广告用户" + milestoneVideo);
         Seed(UserCategoryManager.noAdUser, 0, Start.Date.AddDays(day1InDays));
         var manager = Create();
         var categoryAfter = new List<int>();
@@ -217,6 +217,7 @@ public sealed class UserCategoryTests : IDisposable
     [Fact]
     public void A_NoAd_user_gets_an_interstitial_every_third_panel_closing_at_most_every_180_seconds()
     {
+        fixture.Scope.ExpectLog("弹出插屏");
         Seed(UserCategoryManager.noAdUser, 0);
         var manager = Create();
         var source = InitialiseFacadeWith();
@@ -242,6 +243,7 @@ public sealed class UserCategoryTests : IDisposable
     [Fact]
     public void Other_categories_restart_the_count_and_interval_without_an_ad_and_a_missing_ad_is_tried_again()
     {
+        fixture.Scope.ExpectLog("弹出插屏");
         Seed(UserCategoryManager.adUser, 0);
         var manager = Create();
         var source = InitialiseFacadeWith();

@@ -5,17 +5,15 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
-public sealed class CSV2JsonTests : IDisposable
+public sealed class CSV2JsonTests : ProcessTest
 {
     readonly TempFolder folder = new();
-    readonly string previousDataPath = Application.DataPath;
 
     public CSV2JsonTests() => Application.Configure(data: folder.Path);
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Application.Configure(data: previousDataPath);
+        base.Dispose(disposing);
         folder.Dispose();
     }
 
@@ -32,6 +30,7 @@ public sealed class CSV2JsonTests : IDisposable
     [Fact]
     public void Converts_typed_columns_and_leaves_out_marked_rows_and_columns()
     {
+        ExpectLog("转化完成");
         var set = Sheet(
             ["id", "name", "ok", "rate", "tags", "levels", "weights", "**note"],
             ["//int", "string", "bool", "double", "string[]", "int[]", "double[]", "string"],

@@ -12,7 +12,7 @@ public sealed class CSVLoaderTests : IDisposable
     CSVLoader Read(string text)
     {
         var loader = new CSVLoader();
-        loader.ReadUTF8File(folder.File("t.csv", Encoding.UTF8.GetBytes(text)));
+        loader.ReadUTF8File(folder.Write("t.csv", Encoding.UTF8.GetBytes(text)));
         return loader;
     }
 
@@ -94,11 +94,11 @@ public sealed class CSVLoaderTests : IDisposable
     {
         Encoding.RegisterProvider(CodePagesEncodingProvider.Instance);
         var loader = new CSVLoader();
-        loader.ReadGBKFile(folder.File("gbk.csv", Encoding.GetEncoding(936).GetBytes("名字,数量\r\n鹿,3")));
+        loader.ReadGBKFile(folder.Write("gbk.csv", Encoding.GetEncoding(936).GetBytes("名字,数量\r\n鹿,3")));
         Assert.Equal("鹿", loader.GetValueAt(0, 1));
         Assert.Equal(1, loader.GetFirstIndexAtRow("数量", 0));
 
-        loader.ReadGBKFile(folder.File("bom.csv", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("猎人,狗")]));
+        loader.ReadGBKFile(folder.Write("bom.csv", [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("猎人,狗")]));
         Assert.Equal("狗", loader.GetValueAt(1, 0));
     }
 
@@ -152,7 +152,7 @@ public sealed class CSVLoaderTests : IDisposable
         Assert.Throws<FileNotFoundException>(() => loader.ReadUTF8File(Path.Combine(folder.Path, "missing.csv")));
         Assert.Equal("b", loader.GetValueAt(1, 0));
 
-        loader.ReadUTF8File(folder.File("second.csv", Encoding.UTF8.GetBytes("x\ny")));
+        loader.ReadUTF8File(folder.Write("second.csv", Encoding.UTF8.GetBytes("x\ny")));
         Assert.Equal(2, loader.GetRows());
         Assert.Equal("y", loader.GetValueAt(0, 1));
     }

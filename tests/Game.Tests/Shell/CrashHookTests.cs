@@ -4,7 +4,7 @@ using Sdk.Analytics;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CrashHookTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -12,7 +12,7 @@ public sealed class CrashHookTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Fact]
-    public void OnlyErrorsAndExceptionsReachTheReporterAsKeyThenMessagePlusStack()
+    public void Only_errors_and_exceptions_reach_the_reporter_as_key_then_message_plus_stack()
     {
         var hook = new ProcedureLaunch();
         hook.LogMultiThreadCallback("warn", "stack", LogType.Warning);
@@ -38,7 +38,7 @@ public sealed class CrashHookTests : IDisposable
     }
 
     [Fact]
-    public void ManyThreadsLogAtOnceAndEveryPairArrives()
+    public void Many_threads_log_at_once_and_every_pair_arrives()
     {
         var hook = new ProcedureLaunch();
         const int threads = 8;
@@ -62,8 +62,10 @@ public sealed class CrashHookTests : IDisposable
     }
 
     [Fact]
-    public void TheWorkerThreadContinuationSetsFAInitAndInstallsTheHook()
+    public void The_worker_thread_continuation_sets_FAInit_and_installs_the_hook()
     {
+        fx.Scope.ExpectLog("before the hook");
+        fx.Scope.ExpectLog("after the hook");
         var answer = new TaskCompletionSource<DependencyStatus>();
         AppAnalyticsApp.DependencyCheck = () => answer.Task;
         using var seen = new ManualResetEventSlim();
@@ -101,8 +103,10 @@ public sealed class CrashHookTests : IDisposable
     }
 
     [Fact]
-    public void AFailedCheckLeavesFAInitFalseAndNoHook()
+    public void A_failed_check_leaves_FAInit_false_and_no_hook()
     {
+        fx.Scope.ExpectLog("Could not resolve all app analytics dependencies: UnavailableMissing");
+        fx.Scope.ExpectLog("no hook");
         var answer = new TaskCompletionSource<DependencyStatus>();
         AppAnalyticsApp.DependencyCheck = () => answer.Task;
         using var seen = new ManualResetEventSlim();

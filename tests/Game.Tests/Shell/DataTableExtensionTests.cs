@@ -26,8 +26,7 @@ namespace MyCommon
 
 namespace Game.Tests.Shell
 {
-    [Collection("Global")]
-    public sealed class DataTableExtensionTests
+    public sealed class DataTableExtensionTests : ProcessTest
     {
         static DataTableService NewService() =>
             new(name => name == "Animals" ? new TextAsset(name, Encoding.UTF8.GetBytes("1\t\"Deer\"\n2\tBoar\n")) : null);

@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class DebugFileTests : IDisposable
 {
     const string Code = LaunchFixture.AccessCode;
@@ -29,7 +29,7 @@ public sealed class DebugFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void TheFileCountsOnlyWithTheExactCode(string text, string? language, bool debug, bool applied)
+    public void The_file_counts_only_with_the_exact_code(string text, string? language, bool debug, bool applied)
     {
         File.WriteAllText(Path.Combine(fx.PersistentPath, "debug_config.txt"), text);
         LocalizationRead.languageInEditorStr = "XX";
@@ -48,7 +48,7 @@ public sealed class DebugFileTests : IDisposable
     }
 
     [Fact]
-    public void ABuildWithoutACodeHonoursNoFile()
+    public void A_build_without_a_code_honours_no_file()
     {
         ProcedureLaunch.DebugAccessCode = string.Empty;
         File.WriteAllText(Path.Combine(fx.PersistentPath, "debug_config.txt"), "{ \"password\": \"\", \"debug\": \"enabled\" }");

@@ -1,17 +1,15 @@
 using Engine;
-using Engine.Templating;
 using Framework;
-using Marrowick;
 using MyCommon;
 using Sdk.Analytics;
 
 namespace Game.Tests.Shell;
 
 /// <summary>
-/// A start-up of its own for one test: temporary persistent, cache and content folders (the content a copy of the
-/// shipped launch scene, built-in resources and assets), a fixed-step frame, and the process-wide start-up state reset.
-/// The app-analytics dependency check never answers unless the test takes it over, so no continuation of one test
-/// runs into the next.
+/// A start-up of its own for one test, on a fresh process state (see <see cref="TestScope"/>): temporary persistent,
+/// cache and content folders (the content a copy of the shipped launch scene, built-in resources and assets) and a
+/// 0.1 s fixed-step frame. The app-analytics dependency check never answers unless the test takes it over, so no
+/// continuation of one test runs into the next.
 /// </summary>
 sealed class LaunchFixture : IDisposable
 {
@@ -19,19 +17,19 @@ sealed class LaunchFixture : IDisposable
 
     public LaunchFixture()
     {
-        Root = Directory.CreateTempSubdirectory("launch-test-").FullName;
+        Scope = new TestScope(0.1);
+        Root = Scope.DataRoot;
         Content = Path.Combine(Root, "content");
-        CopyDirectory(Path.Combine(RepoContent, "Scenes"), Path.Combine(Content, "Scenes"));
-        CopyDirectory(Path.Combine(RepoContent, "Resources"), Path.Combine(Content, "Resources"));
-        CopyDirectory(Path.Combine(RepoContent, "Assets"), Path.Combine(Content, "Assets"));
-        Application.Configure(persistent: Path.Combine(Root, "data"), temporaryCache: Path.Combine(Root, "cache"), content: Content);
-        GameLoop.Reset(new FixedStepClock(0.1));
-        FrameworkComponents.Reset();
-        SaveCoreSqlite.WriteInterval = TimeSpan.FromHours(1);
-        ResetStartupState();
-        ProcedureLaunch.DebugAccessCode = AccessCode;
-        AppAnalyticsApp.DependencyCheck = () => new TaskCompletionSource<DependencyStatus>().Task;
+        foreach (string folder in (string[])["Scenes", "Resources", "Assets"]) TempFolder.CopyDirectory(Path.Combine(Repo.Content, folder), Path.Combine(Content, folder));
+        // The launch tells at error level where the built-in archive is and when the script host ends.
+        Scope.Tolerate("baseZipPath   jar:file:");
+        Scope.Tolerate(ProcedureLaunchTsEnv.DestroyLogLine);
+        // The cloud save narrates each loaded scene at error level.
+        Scope.Tolerate("OnSceneLoaded ....");
+        StartProcess();
     }
+
+    public TestScope Scope { get; }
 
     public string Root { get; }
 
@@ -41,14 +39,20 @@ sealed class LaunchFixture : IDisposable
 
     public string SettingsFile => Path.Combine(PersistentPath, SettingsStore.DefaultFileName);
 
-    static string RepoContent { get; } = FindRepoContent();
-
-    /// <summary>The repository's content folder.</summary>
-    public static string RepoContentPath => RepoContent;
-
     /// <summary>Builds the launch scene, optionally in updatable resource mode.</summary>
-    public void Build(bool editorResourceMode = true) => LaunchScene.Build(scene =>
-        LaunchScene.FindComponent(scene, nameof(BaseComponent))!.Fields["m_EditorResourceMode"] = editorResourceMode);
+    public void Build(bool editorResourceMode = true)
+    {
+        if (editorResourceMode)
+        {
+            // Editor resource mode loads asynchronously only: every synchronous load (the point files, the hunter's
+            // and the guide's templates) gives nothing, so the bundle starts no hunt.
+            Scope.Tolerate("LoadAsset为空:Assets/");
+            Scope.Tolerate("[bundle] no hunter or no point database on ground ");
+            Scope.Tolerate("[bundle] no animal from ");
+        }
+
+        LaunchScene.Build(new LaunchOptions { EditorResourceMode = editorResourceMode });
+    }
 
     public void WriteBuildInfo(string? text)
     {
@@ -71,72 +75,22 @@ sealed class LaunchFixture : IDisposable
         return store;
     }
 
-    /// <summary>Stops the framework as the application's end would, and starts a new process-like launch.</summary>
+    /// <summary>Ends the run as a process end would and starts a new process-like launch on the same folders.</summary>
     public void SimulateProcessRestart(bool editorResourceMode)
     {
-        EndScripts();
-        CloseSaveStore();
-        GameLoop.Reset(new FixedStepClock(0.1));
-        FrameworkComponents.Reset();
+        StartProcess();
         Build(editorResourceMode);
     }
 
-    static void ResetStartupState()
+    /// <summary>A new process on this fixture's folders: the process state reset, then this launch's settings.</summary>
+    public void StartProcess()
     {
-        StaticProp.FAInit = false;
-        ProcedureLaunch.UninstallCrashHook();
-        CrashReporter.ClearMemory();
-        AppAnalyticsApp.Reset();
-        Sdk.Social.SocialSdk.Reset();
-        GameAnalyticsSdk.Reset();
-        NotchUtils.Reset();
-        StartupFailure.Clear();
-        ScriptErrorDisplay.Clear();
-        DebugConfig.EnableDebugByDebugConfigFile = false;
-        DebugConfig.safe_area = default;
-        DebugConfig.safe_area_color = default;
-        LocalizationRead.languageInEditorStr = string.Empty;
-        UIAdapter.Instance = null;
+        Scope.Restart();
+        Application.Configure(persistent: Path.Combine(Root, "data"), temporaryCache: Path.Combine(Root, "cache"), content: Content);
+        SaveCoreSqlite.WriteInterval = TimeSpan.FromHours(1);
+        ProcedureLaunch.DebugAccessCode = AccessCode;
+        AppAnalyticsApp.DependencyCheck = () => new TaskCompletionSource<DependencyStatus>().Task;
     }
 
-    static void CloseSaveStore() => new SaveCoreSqlite().CloseAndDispose(null);
-
-    // The process-wide application events keep the scripts' listeners; a process end would take the environment
-    // with it, so the next launch must not hear the last one's scripts.
-    static void EndScripts() => (Current as ProcedureLaunchTsEnv)?.Environment?.Dispose();
-
-    public void Dispose()
-    {
-        EndScripts();
-        GameLoop.Reset();
-        FrameworkComponents.Reset();
-        CloseSaveStore();
-        ResetStartupState();
-        ProcedureLaunch.DebugAccessCode = string.Empty;
-        CrashReporter.Flush();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    static void CopyDirectory(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (string dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
-    static string FindRepoContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "HuntingGrounds.slnx"))) return Path.Combine(dir.FullName, "content");
-        }
-
-        throw new InvalidOperationException("The repository's content folder was not found.");
-    }
+    public void Dispose() => Scope.Dispose();
 }

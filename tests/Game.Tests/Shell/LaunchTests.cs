@@ -5,7 +5,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LaunchTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -13,9 +13,8 @@ public sealed class LaunchTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Fact]
-    public void EditorModeRunsLaunchSplashLaunchTsEnvWithEveryEntryFilled()
+    public void Editor_mode_runs_launch_splash_launch_ts_env_with_every_entry_filled()
     {
-        using var log = new LogCapture();
         fx.Build();
         GameLoop.Step();
 
@@ -38,13 +37,13 @@ public sealed class LaunchTests : IDisposable
         Assert.IsType<ProcedureLaunchTsEnv>(LaunchFixture.Current);
         GameLoop.Run(5);
         Assert.IsType<ProcedureLaunchTsEnv>(LaunchFixture.Current);
-        Assert.True(log.Contains("---------> ProcedureSplash"));
-        Assert.True(log.Contains("Editor resource mode detected."));
+        fx.Scope.ExpectLog("---------> ProcedureSplash");
+        fx.Scope.ExpectLog("Editor resource mode detected.");
         Assert.False(StartupFailure.IsFailed);
     }
 
     [Fact]
-    public void TheRoadFollowsTheStoredFlagsAcrossRestarts()
+    public void The_road_follows_the_stored_flags_across_restarts()
     {
         // First start of a fresh install, updatable resources: nothing stored, so the archive is unpacked.
         fx.Build(editorResourceMode: false);
@@ -83,7 +82,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void AValueSetAndNotSavedIsWrittenByTheLaunchesSave()
+    public void A_value_set_and_not_saved_is_written_by_the_launches_save()
     {
         fx.Build(editorResourceMode: false);
         FrameworkComponents.Get<SettingComponent>()!.SetInt(SettingKey.PreInternalResourceVersion, 7);
@@ -93,7 +92,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void RestartLeavesTheScriptHostAndRunsTheLaunchAgain()
+    public void Restart_leaves_the_script_host_and_runs_the_launch_again()
     {
         int disposed = 0;
         ApplicationEvent.AddListener_OnDisposeTsEnv(() => disposed++);
@@ -115,7 +114,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void TheApplicationEventComponentRaisesUpdateEachFrameAndFocusChanges()
+    public void The_application_event_component_raises_update_each_frame_and_focus_changes()
     {
         var updates = new List<(float, float)>();
         var focus = new List<bool>();
@@ -138,7 +137,7 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
-    public void QuittingShutsTheFrameworkDownOnce()
+    public void Quitting_shuts_the_framework_down_once()
     {
         int disposed = 0;
         ApplicationEvent.AddListener_OnDisposeTsEnv(() => disposed++);
@@ -162,15 +161,16 @@ public sealed class LaunchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadBuildInfo))]
-    public void MissingOrUnreadableBuildInfoStopsTheChainVisibly(string? text, string logged)
+    public void Missing_or_unreadable_build_info_stops_the_chain_visibly(string? text, string logged)
     {
+        fx.Scope.ExpectLog("Start-up stopped: the build information ");
         fx.WriteBuildInfo(text);
         using var log = new LogCapture();
         fx.Build(editorResourceMode: false);
         GameLoop.Run(5);
 
         Assert.IsType<ProcedureLaunch>(LaunchFixture.Current);
-        Assert.True(log.Contains(logged));
+        fx.Scope.ExpectLog(logged);
         Assert.True(StartupFailure.IsFailed);
         Assert.Contains("build information", StartupFailure.Message);
         Assert.Empty(log.Messages(LogType.Exception));

@@ -16,7 +16,7 @@ public sealed class SCDuplicateBeat : SCPacketBase
     }
 }
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class NetworkChannelHelperTests : IDisposable
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);

@@ -7,7 +7,7 @@ using MyCommon;
 namespace Game.Tests.Shell;
 
 /// <summary>The launch scene's resource component over the packed content, and the editor resource component's answers.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourceComponentTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -27,15 +27,12 @@ public sealed class ResourceComponentTests : IDisposable
         Assert.Equal(new ContentPackage.Result(2, 2), result);
     }
 
-    static void StepUntil(Func<bool> done, int frames = 10)
-    {
-        for (int i = 0; i < frames && !done(); i++) GameLoop.Step();
-        Assert.True(done());
-    }
+    static void StepUntil(string description, Func<bool> done) => Frames.Until(description, done, 10);
 
     [Fact]
-    public void TheUpdatableModeChecksAndLoadsThePackedContent()
+    public void The_updatable_mode_checks_and_loads_the_packed_content()
     {
+        fx.Scope.ExpectLog("Can not load asset 'Assets/_Project_Assets/UI/UIForms/UpdateResourceForm.prefab'.");
         PackContent();
         fx.Build(editorResourceMode: false);
         GameLoop.Step();
@@ -44,7 +41,7 @@ public sealed class ResourceComponentTests : IDisposable
 
         int? updates = null;
         resource.CheckResources((_, _, count, _, _) => updates = count, true);
-        StepUntil(() => updates is not null);
+        StepUntil("the check", () => updates is not null);
         Assert.Equal(0, updates);
         Assert.Equal(3, resource.ResourceManager.InternalResourceVersion);
         Assert.Equal(CheckVersionListResult.Updated, resource.CheckVersionList(3));
@@ -56,10 +53,13 @@ public sealed class ResourceComponentTests : IDisposable
         object? loaded = null;
         resource.LoadAsset("Assets/Scripts/bundle.js", new LoadAssetCallbacks((_, asset, _, _) => loaded = asset));
         Assert.Null(loaded);
-        StepUntil(() => loaded is not null);
+        StepUntil("the load", () => loaded is not null);
         Assert.Same(script, loaded);
 
         using var log = new LogCapture();
+        fx.Scope.ExpectLog("Asset name is invalid.");
+        fx.Scope.ExpectLog("Asset name 'Scripts/bundle.js' is invalid.");
+        fx.Scope.ExpectLog("Asset name 'Other/x.js' is invalid.");
         Assert.Null(resource.LoadAsset(""));
         Assert.Null(resource.LoadAsset("Scripts/bundle.js"));
         resource.LoadAsset("Other/x.js", new LoadAssetCallbacks((_, _, _, _) => Assert.Fail("answered")));
@@ -74,8 +74,9 @@ public sealed class ResourceComponentTests : IDisposable
     }
 
     [Fact]
-    public void DownloadsOfTheUpdatableModeReachTheEventBus()
+    public void Downloads_of_the_updatable_mode_reach_the_event_bus()
     {
+        fx.Scope.ExpectLog("Can not load asset 'Assets/_Project_Assets/UI/UIForms/UpdateResourceForm.prefab'.");
         PackContent();
         // The device's updatable list names one more resource than the package holds.
         string package = Path.Combine(fx.Content, ResourceComponent.DefaultReadOnlyFolder);
@@ -99,20 +100,14 @@ public sealed class ResourceComponentTests : IDisposable
 
         int? updates = null;
         resource.CheckResources((_, _, count, _, _) => updates = count, true);
-        StepUntil(() => updates is not null);
+        StepUntil("the check", () => updates is not null);
         Assert.Equal(1, updates);
         Assert.Equal(1, resource.UpdateCandidateCount);
 
         resource.UpdatePrefixUri = Utility.Path.GetRemotePath(Path.Combine(fx.Root, "no-server"));
         bool? result = null;
         resource.UpdateResources((_, r) => result = r);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (result is null || seen.Count < 6)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out");
-            GameLoop.Step();
-            Thread.Yield();
-        }
+        Frames.UntilWithDeadline("the update's end and its six events", () => result is not null && seen.Count >= 6, TimeSpan.FromSeconds(10));
 
         Assert.False(result);
         Assert.Equal(["start extra.bundle", "failure extra.bundle 1/3", "start extra.bundle", "failure extra.bundle 2/3", "start extra.bundle", "failure extra.bundle 3/3"], seen);
@@ -121,8 +116,9 @@ public sealed class ResourceComponentTests : IDisposable
     }
 
     [Fact]
-    public void TheEditorResourceComponentAnswersTheSameMembers()
+    public void The_editor_resource_component_answers_the_same_members()
     {
+        fx.Scope.ExpectLog("Asset name 'a.json' is invalid.");
         fx.Build();
         GameLoop.Step();
         var resource = GameEntry.Resource!;

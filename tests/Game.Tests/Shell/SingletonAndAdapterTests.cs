@@ -3,7 +3,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SingletonAndAdapterTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -19,8 +19,9 @@ public sealed class SingletonAndAdapterTests : IDisposable
     }
 
     [Fact]
-    public void ASingletonIsSearchedAndLoggedOnEveryAccessWhileAbsent()
+    public void A_singleton_is_searched_and_logged_on_every_access_while_absent()
     {
+        fx.Scope.ExpectLog("Cannot find singleton instance of Lonely in scene or resources");
         using var log = new LogCapture();
         const string message = "Cannot find singleton instance of Lonely in scene or resources";
         Assert.Null(Lonely.instance);
@@ -38,7 +39,7 @@ public sealed class SingletonAndAdapterTests : IDisposable
     }
 
     [Fact]
-    public void ANotchShortensTheSafeAreaOnceTheQueryIsReady()
+    public void A_notch_shortens_the_safe_area_once_the_query_is_ready()
     {
         Screen.SetSize(1080, 2340);
         NotchUtils.Simulate(80, pollsBeforeReady: 3);
@@ -62,7 +63,7 @@ public sealed class SingletonAndAdapterTests : IDisposable
     }
 
     [Fact]
-    public void WithoutANotchTheAnchorsCoverTheScreen()
+    public void Without_a_notch_the_anchors_cover_the_screen()
     {
         var adapter = new SceneObject("UIAdapter").AddComponent<UIAdapter>();
         GameLoop.Run(3);

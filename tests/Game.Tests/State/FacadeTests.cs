@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.State;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class FacadeTests
 {
     [Fact]
@@ -59,6 +59,7 @@ public sealed class FacadeTests
     public void Version_is_always_sqlite_and_editor_file_operations_do_nothing()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("现在存档总是 savefileSqlite, 不再允许设置");
         using var log = new LogCapture();
         VxPrefs.SetSavefileVersion(VxPrefs.savefileJson);
         VxPrefs.SetSavefileVersion(VxPrefs.savefileSqlite);

@@ -6,8 +6,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>The language files: packed from the readable sources, read back as the game reads them.</summary>
-[Collection("Global")]
-public sealed class LanguageFileTests
+public sealed class LanguageFileTests : ProcessTest
 {
     static readonly string RepositoryRoot = Packer.FindRepositoryRoot(AppContext.BaseDirectory);
     static readonly Packer.Layout Shipped = Packer.Layout.Under(RepositoryRoot);
@@ -60,31 +59,25 @@ public sealed class LanguageFileTests
     [Fact]
     public void The_tool_writes_every_file_and_the_font_character_list()
     {
-        string root = Path.Combine(Path.GetTempPath(), "langpack-" + Guid.NewGuid().ToString("N"));
-        try
+        using var folder = new TempFolder("langpack-");
+        string root = folder.Path;
+        var layout = Packer.Layout.Under(root);
+        Directory.CreateDirectory(layout.SourceFolder);
+        foreach (string code in Packer.Codes) File.Copy(Shipped.SourceOf(code), layout.SourceOf(code));
+
+        Packer.Run(layout, TextWriter.Null);
+
+        foreach (string code in Packer.Codes) Assert.Equal(File.ReadAllText(Shipped.OutputOf(code)), File.ReadAllText(layout.OutputOf(code)));
+        string characters = File.ReadAllText(layout.CharactersFile);
+        Assert.Equal(File.ReadAllText(Shipped.CharactersFile), characters);
+        foreach (string text in Packer.Codes.Select(Source).SelectMany(s => s.Entries).Select(e => e.Value))
         {
-            var layout = Packer.Layout.Under(root);
-            Directory.CreateDirectory(layout.SourceFolder);
-            foreach (string code in Packer.Codes) File.Copy(Shipped.SourceOf(code), layout.SourceOf(code));
-
-            Packer.Run(layout, TextWriter.Null);
-
-            foreach (string code in Packer.Codes) Assert.Equal(File.ReadAllText(Shipped.OutputOf(code)), File.ReadAllText(layout.OutputOf(code)));
-            string characters = File.ReadAllText(layout.CharactersFile);
-            Assert.Equal(File.ReadAllText(Shipped.CharactersFile), characters);
-            foreach (string text in Packer.Codes.Select(Source).SelectMany(s => s.Entries).Select(e => e.Value))
-            {
-                Assert.All(text.Where(c => !char.IsWhiteSpace(c)), c => Assert.Contains(c, characters));
-            }
-
-            Assert.Contains('鹿', characters);
-            Assert.Contains('獵', characters);
-            Assert.Single(characters, '鹿');
+            Assert.All(text.Where(c => !char.IsWhiteSpace(c)), c => Assert.Contains(c, characters));
         }
-        finally
-        {
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        }
+
+        Assert.Contains('鹿', characters);
+        Assert.Contains('獵', characters);
+        Assert.Single(characters, '鹿');
     }
 
     [Theory]

@@ -1,11 +1,13 @@
 using Engine;
+using Framework;
 using Game.Tests.Shell;
 using MyCommon;
 
 namespace Game.Tests.State;
 
 /// <summary>A save file that another program holds locked while the game starts.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
+[Trait("Category", "Slow")]
 public sealed class LockedSaveTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -18,9 +20,11 @@ public sealed class LockedSaveTests : IDisposable
     }
 
     [Fact]
-    [Trait("Category", "Slow")]
     public void A_save_locked_by_another_process_stops_the_start_up_and_survives_whole()
     {
+        fx.Scope.ExpectLog("临时存储, 数据库还未开启, 临时加入失败表");
+        fx.Scope.ExpectLog("存档数据库被其他程序占用, 等待");
+        fx.Scope.ExpectLog("Start-up stopped: the save file is in use by another program");
         string db = Path.Combine(fx.PersistentPath, VxPrefs.SavefileSqliteName);
         VxPrefs.Init();
         VxPrefs.SaveInt("play", 43);
@@ -54,8 +58,9 @@ public sealed class LockedSaveTests : IDisposable
         }
 
         Assert.Equal(before, File.ReadAllBytes(db));
-        fx.SimulateProcessRestart(editorResourceMode: true);
-        GameLoop.Step();
+        // The framework's restart runs the launch again in this process, where the waiting write still is.
+        FrameworkComponents.Shutdown(ShutdownType.Restart);
+        GameLoop.Run(2);
         Assert.False(StartupFailure.IsFailed);
         Assert.Equal(43, VxPrefs.GetInt("play", 1));
         Assert.Equal(5008L, VxPrefs.GetLong("coins", 100));

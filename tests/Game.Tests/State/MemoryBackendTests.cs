@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.State;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class MemoryBackendTests
 {
     [Fact]

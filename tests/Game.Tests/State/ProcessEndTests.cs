@@ -8,6 +8,7 @@ namespace Game.Tests.State;
 /// The save store in a child process that ends badly (killed) or well (quit, signal, store reopened or closed):
 /// what the file holds afterwards.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class ProcessEndTests(ITestOutputHelper output)
 {
     const int WriterIntervalMs = 50;

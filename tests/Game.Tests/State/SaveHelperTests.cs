@@ -7,29 +7,17 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>The text cipher and the enciphered files, on real files in temporary data folders.</summary>
-[Collection("Global")]
-public sealed class SaveHelperTests : IDisposable
+public sealed class SaveHelperTests : ProcessTest
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "savehelper-" + Guid.NewGuid().ToString("N"));
     readonly string persistent;
     readonly string cache;
     readonly string outside;
-    readonly string oldPersistent = Application.PersistentDataPath;
-    readonly string oldCache = Application.TemporaryCachePath;
 
     public SaveHelperTests()
     {
-        persistent = Path.Combine(root, "data");
-        cache = Path.Combine(root, "cache");
-        outside = Path.Combine(root, "elsewhere");
-        Directory.CreateDirectory(outside);
-        Application.Configure(persistent: persistent, temporaryCache: cache);
-    }
-
-    public void Dispose()
-    {
-        Application.Configure(persistent: oldPersistent, temporaryCache: oldCache);
-        Directory.Delete(root, recursive: true);
+        persistent = Application.PersistentDataPath;
+        cache = Application.TemporaryCachePath;
+        outside = Directory.CreateDirectory(Path.Combine(Scope.DataRoot, "elsewhere")).FullName;
     }
 
     /// <summary>A record of the kind the game stores: fields, a list, a nested record and a callback after reading.</summary>

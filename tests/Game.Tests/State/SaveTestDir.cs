@@ -5,24 +5,37 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>
-/// A fresh persistent data directory for one test. On dispose the process-wide SQLite store is closed, so the
-/// next test's <see cref="VxPrefs.Init"/> opens its own file instead of switching from this one.
+/// One test's fresh process state (see <see cref="TestScope"/>) and persistent data directory, with the save store's
+/// writer slowed to an hour so that only the test decides when the queue is stored.
 /// </summary>
 sealed class SaveTestDir : IDisposable
 {
-    public SaveTestDir()
+    readonly bool ownsScope;
+
+    public SaveTestDir(double step = TestScope.DefaultStep)
+        : this(new TestScope(step)) => ownsScope = true;
+
+    /// <summary>The save folder of a scope another fixture opened (that fixture ends the scope).</summary>
+    public SaveTestDir(TestScope scope)
     {
-        Root = Directory.CreateTempSubdirectory("save-test-").FullName;
-        Application.Configure(persistent: Root);
+        Scope = scope;
         SaveCoreSqlite.WriteInterval = TimeSpan.FromHours(1);
-        PlayerPrefs.Reload();
     }
 
-    public string Root { get; }
+    public TestScope Scope { get; }
+
+    public string Root => Application.PersistentDataPath;
 
     public string DbPath => Path.Combine(Root, VxPrefs.SavefileSqliteName);
 
     public string PathOf(string name) => Path.Combine(Root, name);
+
+    /// <summary>A new process on the same folder: every piece of process state is reset, the files stay.</summary>
+    public void NextProcess()
+    {
+        Scope.Restart();
+        SaveCoreSqlite.WriteInterval = TimeSpan.FromHours(1);
+    }
 
     /// <summary>Closes the store (storing what it queued) and opens it again, as the next launch would.</summary>
     public static void Restart()
@@ -49,14 +62,6 @@ sealed class SaveTestDir : IDisposable
 
     public void Dispose()
     {
-        new SaveCoreSqlite().CloseAndDispose(null);
-        PlayerPrefs.Reload();
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        if (ownsScope) Scope.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using MyCommon;
 
 namespace Game.Tests.State;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SingleThreadTests
 {
     const string Probe = "'); DROP TABLE \"savesOfInt\"; --";
@@ -12,6 +12,9 @@ public sealed class SingleThreadTests
     public void Writes_land_at_once_and_closed_writes_are_dropped()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("临时存储, 数据库还未开启");
+        dir.Scope.ExpectLog("数据库已经关闭, 将返回默认值");
+        dir.Scope.ExpectLog("清除存档");
         var core = new SaveCoreSqliteSingleThread();
         core.Init("single.db", null);
         core.SaveString("s", Probe);
@@ -68,6 +71,12 @@ public sealed class SingleThreadTests
     public void SqliteTest_binds_its_probe_and_logs_what_it_reads()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("数据库路径:");
+        dir.Scope.ExpectLog("找到:2个");
+        dir.Scope.ExpectLog("关闭连接");
+        dir.Scope.Tolerate("String");
+        dir.Scope.Tolerate(Probe);
+        dir.Scope.Tolerate("-1");
         using var log = new LogCapture();
         GameLoop.Reset();
         new SceneObject("sqlite test").AddComponent<SqliteTest>();

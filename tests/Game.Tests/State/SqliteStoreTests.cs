@@ -4,7 +4,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>The SQLite store's queue, its closed/blocked/reopened states, and the writer's lifecycle.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SqliteStoreTests
 {
     static long FileInt(SaveTestDir dir, string key)
@@ -37,9 +37,35 @@ public sealed class SqliteStoreTests
     }
 
     [Fact]
+    public void Reads_answer_from_memory_while_another_connection_holds_the_file_locked()
+    {
+        using var dir = new SaveTestDir();
+        VxPrefs.Init();
+        VxPrefs.SaveInt("stored", 7);
+        VxPrefs.SaveString("text", "猎人");
+        Assert.True(VxPrefs.Drain());
+
+        // A reader of the file would wait out the busy time-out here; the store's reads don't touch it.
+        using (var raw = SaveTestDir.Raw(dir.DbPath))
+        {
+            SaveTestDir.Scalar(raw, "begin exclusive; update savesOfInt set value = 99 where name = 'stored'");
+            Assert.Equal((7, "猎人", 0), (VxPrefs.GetInt("stored", 0), VxPrefs.GetString("text", ""), VxPrefs.GetInt("missing", 0)));
+            VxPrefs.SaveInt("stored", 8);
+            Assert.Equal(8, VxPrefs.GetInt("stored", 0));
+            SaveTestDir.Scalar(raw, "rollback");
+        }
+
+        Assert.True(VxPrefs.Drain());
+        Assert.Equal(8, FileInt(dir, "stored"));
+        Assert.Equal(8, VxPrefs.GetInt("stored", 0)); // from the copy of the stored rows, the queue being empty
+        Assert.Equal(0, SaveCoreSqlite.PendingWriteCount);
+    }
+
+    [Fact]
     public void TestDataSave_logs_the_value_it_just_wrote()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("234");
         using var log = new LogCapture();
         GameLoop.Reset();
         new SceneObject("test").AddComponent<TestDataSave>();
@@ -54,6 +80,8 @@ public sealed class SqliteStoreTests
     public void Closed_store_holds_writes_in_order_and_stores_them_on_reopen_without_a_later_write()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("临时存储, 数据库还未开启, 临时加入失败表");
+        dir.Scope.ExpectLog("数据库已经关闭, 将返回默认值");
         VxPrefs.Init();
         VxPrefs.SaveInt("a", 1);
         object? sender = "not called";
@@ -88,6 +116,7 @@ public sealed class SqliteStoreTests
     public void Closed_state_fail_list_warns_at_doubling_lengths_up_to_2048()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("临时存储, 数据库还未开启, 临时加入失败表");
         VxPrefs.Init();
         VxPrefs.CloseR7AndBlockSave(null);
         using var log = new LogCapture();
@@ -103,6 +132,7 @@ public sealed class SqliteStoreTests
     public void Block_hides_the_file_store_and_unblock_discards_what_was_written_meanwhile()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("缓存形式存档无法转换成二进制形式");
         VxPrefs.Init();
         VxPrefs.SaveInt("before", 1);
         int disposed = 0;
@@ -128,6 +158,7 @@ public sealed class SqliteStoreTests
     public void ClearData_drops_the_writes_queued_before_it()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("清除存档");
         VxPrefs.Init();
         var core = new SaveCoreSqlite();
         VxPrefs.SaveInt("stored", 1);
@@ -148,6 +179,12 @@ public sealed class SqliteStoreTests
     public void Init_again_stores_the_queue_keeps_the_rows_and_leaves_exactly_one_writer()
     {
         using var dir = new SaveTestDir();
+        // The probe tells at error level what it reads: the path, the counts, the values.
+        dir.Scope.ExpectLog("数据库路径:");
+        dir.Scope.ExpectLog("找到:2个");
+        dir.Scope.Tolerate("String");
+        dir.Scope.Tolerate("DROP TABLE");
+        dir.Scope.Tolerate("-1");
         // A scratch database under the backend's default name must never be copied over the live save.
         GameLoop.Reset();
         new SceneObject("sqlite test").AddComponent<SqliteTest>();
@@ -171,6 +208,8 @@ public sealed class SqliteStoreTests
     public void A_failing_batch_is_rolled_back_kept_and_stored_by_a_later_cycle()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("存档写入失败 (连续 1 次)");
+        dir.Scope.ExpectLog("存档写入失败 (连续 2 次)");
         VxPrefs.Init();
         VxPrefs.SaveInt("a", 1);
         VxPrefs.SaveString("s", "x");
@@ -220,6 +259,7 @@ public sealed class SqliteStoreTests
     public void ClearDataInEditor_writes_the_tag_file()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("存档将在 Editor 接下来的1次运行游戏时删除");
         using var log = new LogCapture();
         new SaveCoreSqlite().ClearDataInEditor();
         Assert.Equal("1", File.ReadAllText(dir.PathOf("savefile_game_remove.txt")));

@@ -5,7 +5,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>Values through the SQLite store: what is read back within the run, after a restart, and what the file holds.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SqliteValueTests
 {
     public static TheoryData<string, string?> OddTexts => new()
@@ -130,6 +130,7 @@ public sealed class SqliteValueTests
     public void A_stored_value_of_the_wrong_shape_answers_the_default_and_stays(string table, string literal, Func<SaveCore, object> read)
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("存档值无法读取, 返回默认值: 表 " + table);
         VxPrefs.Init();
         VxPrefs.CloseR7AndBlockSave(null);
         using (var raw = SaveTestDir.Raw(dir.DbPath))

@@ -5,7 +5,7 @@ using MyCommon;
 namespace Game.Tests.State;
 
 /// <summary>What the store makes of the files it finds at start-up: the version file and the database.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class StartUpFileTests
 {
     static bool IsSqlite()
@@ -39,7 +39,11 @@ public sealed class StartUpFileTests
         VxPrefs.Init();
         Assert.Equal(sqlite, IsSqlite());
         Assert.Equal(new UTF8Encoding(false).GetBytes(afterwards), File.ReadAllBytes(path));
-        if (!sqlite) Assert.Contains("未知要加载的存档版本:5", log.Messages(LogType.Error));
+        if (!sqlite)
+        {
+            dir.Scope.ExpectLog("未知要加载的存档版本:5");
+            dir.Scope.ExpectLog("缓存形式存档无法转换成二进制形式");
+        }
         Assert.Equal(VxPrefs.savefileSqlite, VxPrefs.GetSavefileVersion());
     }
 
@@ -74,6 +78,7 @@ public sealed class StartUpFileTests
     {
         _ = name;
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("存档数据库损坏, 已移到 ");
         damage(dir.DbPath);
         byte[] original = File.ReadAllBytes(dir.DbPath);
 
@@ -139,6 +144,9 @@ public sealed class StartUpFileTests
     public void A_save_that_cannot_be_opened_is_left_alone_and_the_store_stays_closed()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("存档数据库无法打开, 文件未改动: ");
+        dir.Scope.ExpectLog("数据库已经关闭, 将返回默认值");
+        dir.Scope.ExpectLog("临时存储, 数据库还未开启");
         Directory.CreateDirectory(dir.DbPath);
         using var log = new LogCapture();
         VxPrefs.Init();

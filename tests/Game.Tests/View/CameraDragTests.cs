@@ -4,7 +4,7 @@ using MyCommon;
 namespace Game.Tests.View;
 
 /// <summary>Pan and pinch driven by fed touches through the UI event system, under the fixed clock.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CameraDragTests
 {
     static readonly float Sqrt2 = 1f / MathF.Sin(45f * 0.017453292f);

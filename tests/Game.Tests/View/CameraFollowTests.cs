@@ -4,7 +4,7 @@ using MyCommon;
 namespace Game.Tests.View;
 
 /// <summary>Follow and move-to through the controller, under a fixed 0.25 s real-time step.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CameraFollowTests
 {
     static Transform MakeTarget(Vector3 at)
@@ -185,6 +185,8 @@ public sealed class CameraFollowTests
     public void Far_clip_switch_a_second_controller_and_the_missing_instance_are_reported_as_specified()
     {
         using var w = new ViewWorld(0.25);
+        w.Scope.ExpectLog("CameraMoverAndZoomer in null");
+        w.Scope.ExpectLog("重复");
         using var log = new LogCapture();
         Assert.Null(CameraMoverAndZoomer.instance);
         Assert.Contains("CameraMoverAndZoomer in null", log.Messages(LogType.Error));

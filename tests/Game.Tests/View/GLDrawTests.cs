@@ -4,7 +4,7 @@ using MyCommon;
 namespace Game.Tests.View;
 
 /// <summary>The debug circle as immediate-mode segments.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class GLDrawTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The guide dialog on an 800 × 600 overlay canvas at 20 frames a second (game and real time alike).</summary>
-[Collection("Global")]
 public sealed class GuideDialogTests : WidgetTestBase
 {
     const string Forty = "0123456789012345678901234567890123456789";
@@ -15,7 +14,7 @@ public sealed class GuideDialogTests : WidgetTestBase
     readonly Text text;
     readonly Text name;
     readonly Image box;
-    readonly Image people;
+    readonly RawImage people;
     readonly Image portrait;
     readonly RectTransform start;
     readonly RectTransform end;
@@ -37,7 +36,7 @@ public sealed class GuideDialogTests : WidgetTestBase
         name = Add<Text>(Rect("NameText", 0f, 0f, 200f, 30f, nameArea));
         start = Rect("DialogStartPos", 100f, -200f, 10f, 10f, label);
         end = Rect("DialogEndPos", 100f, 50f, 10f, 10f, label);
-        people = Add<Image>(Rect("People", 0f, 250f, 200f, 300f, label));
+        people = Add<RawImage>(Rect("People", 0f, 250f, 200f, 300f, label));
         portrait = Add<Image>(Rect("Portrait", 600f, 250f, 200f, 300f, label));
         dialog = root.AddComponent<GuideHintDialogAnim>();
         dialog.Player2dImage = portrait;

@@ -5,7 +5,6 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The two kinds of guide hint on an 800 × 600 overlay canvas at 20 frames a second.</summary>
-[Collection("Global")]
 public sealed class GuideHintTests : WidgetTestBase
 {
     /// <summary>A hint object with a marker and a click catcher, built inactive so the fields are set before it wakes.</summary>

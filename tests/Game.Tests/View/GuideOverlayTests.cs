@@ -10,7 +10,6 @@ namespace Game.Tests.View;
 /// The tutorial overlay on an 800 × 600 screen at 20 frames a second: an overlay canvas template (mask, "Hints",
 /// a highlight container) above the game's canvas, on which two buttons stand.
 /// </summary>
-[Collection("Global")]
 public sealed class GuideOverlayTests : WidgetTestBase
 {
     readonly ObjectTemplate canvasTemplate;
@@ -20,7 +19,6 @@ public sealed class GuideOverlayTests : WidgetTestBase
     public GuideOverlayTests()
     {
         GameComponents.RegisterAll();
-        GuideObjectManager.Reset();
         targetRect = Rect("Target", 100f, 100f, 100f, 50f);
         AddButton(targetRect, "target");
         AddButton(Rect("Other", 500f, 300f, 100f, 50f), "other");
@@ -52,6 +50,7 @@ public sealed class GuideOverlayTests : WidgetTestBase
     [Fact]
     public void Operations_before_init_log_the_error_and_do_nothing()
     {
+        ExpectLog("_guideCanvas为null, 请先初始化GuideObjectManager");
         using var log = new LogCapture();
         Manager.ClearHints();
         Manager.Show();

@@ -6,21 +6,20 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>What the scripts reach of the tutorial overlay: the manager drives it; the highlight parts stay hidden.</summary>
-[Collection("Global")]
-public sealed class GuideScriptTests : WidgetTestBase, IDisposable
+public sealed class GuideScriptTests : WidgetTestBase
 {
-    readonly BoundScripts env = new("guide-");
+    readonly BoundScripts env;
 
     public GuideScriptTests()
     {
         GameComponents.RegisterAll();
-        GuideObjectManager.Reset();
+        env = new BoundScripts("guide-");
     }
 
-    void IDisposable.Dispose()
+    protected override void Dispose(bool disposing)
     {
         env.Dispose();
-        base.Dispose();
+        base.Dispose(disposing);
     }
 
     [Fact]
@@ -31,7 +30,7 @@ public sealed class GuideScriptTests : WidgetTestBase, IDisposable
         using (var log = new Engine.LogCapture())
         {
             env.Eval("Host.Vx.GuideObjectManager.GetInstance().ClearHints()");
-            Assert.True(log.Contains(GuideObjectManager.NotInitialisedError));
+            ExpectLog(GuideObjectManager.NotInitialisedError);
         }
 
         var overlay = new GuideOverlayTemplate();

@@ -8,17 +8,12 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The shipped overlay, hint and dialog templates build cleanly and work together.</summary>
-[Collection("Global")]
 public sealed class GuideTemplateTests : WidgetTestBase
 {
-    public GuideTemplateTests()
-    {
-        GameComponents.RegisterAll();
-        GuideObjectManager.Reset();
-    }
+    public GuideTemplateTests() => GameComponents.RegisterAll();
 
     static ObjectTemplate Load(string name) =>
-        ObjectTemplate.Parse(File.ReadAllText(Path.Combine(LaunchFixture.RepoContentPath, "Assets", "_Project_Assets", "Prefabs", name + ".prefab")));
+        ObjectTemplate.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Assets", "_Project_Assets", "Prefabs", name + ".prefab")));
 
     [Fact]
     public void Shipped_overlay_and_hint_highlight_a_button_and_pass_taps_on_it_only()
@@ -75,5 +70,28 @@ public sealed class GuideTemplateTests : WidgetTestBase
         Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Error);
         Assert.Equal("Hi <b>there</b>", obj.Transform.Find("Label/Dialog/Text")!.SceneObject.GetComponent<Text>()!.Content);
         Assert.Equal("Ranger", obj.Transform.Find("Label/Dialog/NameArea/NameText")!.SceneObject.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void Shipped_dialog_shows_a_3D_speaker_through_its_model_display()
+    {
+        Application.Configure(content: Repo.Content);
+        using var log = new LogCapture();
+        var obj = EngineObject.Instantiate(Load("GuideHintDialog"), Canvas.Transform);
+        var dialog = obj.GetComponent<GuideHintDialogAnim>()!;
+        dialog.SetModel("Models/GuideSpeaker");
+        dialog.SetUp("Hello", "null", "Ranger", true);
+        Idle(20);
+        Assert.DoesNotContain(log.Entries, e => e.Type == LogType.Error);
+
+        var people = obj.Transform.Find("Label/People")!.SceneObject;
+        var camera = obj.Transform.Find("Label/Camera")!.SceneObject.GetComponent<Camera>()!;
+        var model = Assert.Single(obj.Transform.Find("Label/Camera/Model")!.Children);
+        Assert.True(people.ActiveSelf);
+        Assert.False(obj.Transform.Find("Label/Portrait")!.SceneObject.ActiveSelf);
+        Assert.NotNull(camera.TargetTexture);
+        Assert.Same(camera.TargetTexture, people.GetComponent<RawImage>()!.Texture);
+        Assert.NotNull(model.SceneObject.GetComponent<MeshRenderer>());
+        Assert.Equal(1f, people.GetComponent<RawImage>()!.Color.a); // faded in
     }
 }

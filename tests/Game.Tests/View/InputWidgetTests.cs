@@ -5,7 +5,6 @@ using Vx;
 namespace Game.Tests.View;
 
 /// <summary>The long-press button, driven by touches through the event system on a 100 Hz clock.</summary>
-[Collection("Global")]
 public sealed class LPressButtonTests : WidgetTestBase
 {
     readonly LPressButton button;
@@ -113,7 +112,6 @@ public sealed class LPressButtonTests : WidgetTestBase
     }
 }
 
-[Collection("Global")]
 public sealed class SliderButtonTests : WidgetTestBase
 {
     readonly RectTransform track;

@@ -5,30 +5,17 @@ using MyCommon;
 namespace Game.Tests.View;
 
 /// <summary>The model display's shared render texture, camera size, model loading and greyscale pass, and the authoring helpers.</summary>
-[Collection("Global")]
-public sealed class ModelDisplayTests : IDisposable
+public sealed class ModelDisplayTests : ProcessTest
 {
-    readonly string content = Path.Combine(Path.GetTempPath(), "model-display-" + Guid.NewGuid().ToString("N"));
-    readonly string oldContent = Application.ContentPath;
-
     public ModelDisplayTests()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
         GameComponents.RegisterAll();
-        ModelDisplayOnUi.ResetForTests();
+        string content = Path.Combine(Scope.DataRoot, "content");
         Directory.CreateDirectory(Path.Combine(content, "Resources", "Models"));
         File.WriteAllText(Path.Combine(content, "Resources", "Models", "Deer.json"), """{ "name": "Deer", "children": [ { "name": "Body" } ] }""");
         File.WriteAllText(Path.Combine(content, "Secret.json"), """{ "name": "Secret" }""");
         Application.Configure(content: content);
-    }
-
-    public void Dispose()
-    {
-        Application.Configure(content: oldContent);
-        Screen.SetSize(1280, 720);
-        ModelDisplayOnUi.ResetForTests();
-        GameLoop.Reset();
-        Directory.Delete(content, recursive: true);
     }
 
     static ModelDisplayOnUi Display()
@@ -58,11 +45,21 @@ public sealed class ModelDisplayTests : IDisposable
         Assert.Equal((512, 512, 24, RenderTextureFormat.ARGB32, true), (tex.Width, tex.Height, tex.Depth, tex.Format, tex.IsCreated));
         Assert.Equal(1.8f * (1080f / 2340f) / 0.5625f, first.GetComponent<Camera>()!.OrthographicSize, 4);
         Assert.Equal(1.477f, first.GetSize(), 3);
+
+        // Under a canvas scaled by half the model is half as big in the world, and so is the view.
+        var canvas = new SceneObject("Canvas");
+        canvas.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var scaled = Display();
+        scaled.Transform.SetParent(canvas.Transform, false);
+        GameLoop.Run(1);
+        Assert.Equal(1.477f * 0.5f, scaled.GetComponent<Camera>()!.OrthographicSize, 3);
     }
 
     [Fact]
     public void Setup_puts_a_model_under_the_container_and_a_missing_or_outside_path_only_logs()
     {
+        ExpectLog("Do not find ----------- Models/Bear");
+        ExpectLog("Do not find ----------- ../Secret");
         var display = Display();
         display.Setup("Models/Deer", isUnlock: true);
         var first = display.ModelObject!;
@@ -104,6 +101,25 @@ public sealed class ModelDisplayTests : IDisposable
     }
 
     [Fact]
+    public void The_camera_runs_the_greyscale_pass_over_its_texture_after_a_render()
+    {
+        var display = Display();
+        display.curShader = Shader.Find("Hidden/GrayScale");
+        display.Setup("Models/Deer", isUnlock: false);
+        var camera = display.GetComponent<Camera>()!;
+        camera.TargetTexture!.Clear(new Color32(200, 100, 0, 255)); // as the window leaves a rendered picture
+
+        camera.RunImagePasses();
+        Assert.Equal(new Color32(118, 118, 118, 255), camera.TargetTexture.Pixels[0]);
+
+        // A disabled display passes nothing over the picture.
+        camera.TargetTexture.Clear(new Color32(200, 100, 0, 255));
+        display.Enabled = false;
+        camera.RunImagePasses();
+        Assert.Equal(new Color32(200, 100, 0, 255), camera.TargetTexture.Pixels[0]);
+    }
+
+    [Fact]
     public void The_greyscale_material_is_released_on_disable_and_made_again_and_the_light_follows_its_switch()
     {
         var display = Display();
@@ -135,6 +151,7 @@ public sealed class ModelDisplayTests : IDisposable
     [Fact]
     public void The_child_helper_fills_every_parent_that_has_the_path_and_names_the_one_that_lacks_it()
     {
+        ExpectLog("B cant find child from Base/Slot");
         Transform Parent(string name, bool withPath)
         {
             var p = new SceneObject(name).Transform;
@@ -162,6 +179,7 @@ public sealed class ModelDisplayTests : IDisposable
     [Fact]
     public void The_queue_helper_fills_the_slots_three_levels_down_and_empties_them_again()
     {
+        ExpectLog("排队对象为空");
         var root = new SceneObject("Queue");
         var helper = root.AddComponent<QueueEditorHelper>();
         var slots = new List<Transform>();

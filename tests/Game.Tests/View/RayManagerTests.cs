@@ -4,7 +4,7 @@ using Engine.UI;
 namespace Game.Tests.View;
 
 /// <summary>The tap rules and the dispatch by collider name, purpose key, priority and ray-cast list order.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class RayManagerTests
 {
     static readonly Vector2 Centre = ViewWorld.Centre;
@@ -147,6 +147,8 @@ public sealed class RayManagerTests
     {
         var (w, rays) = Make();
         using var _ = w;
+        w.Scope.ExpectLog("func Register -> MeatBlocker - MeatBlockerClick same handler exist !");
+        w.Scope.ExpectLog("RayManager > Unregister > Unregister fail Used For Other");
         using var log = new LogCapture();
         var hits = new List<string>();
         rays.Register("MeatBlocker", "MeatBlockerClick", _ => hits.Add("first"));

@@ -4,7 +4,6 @@ using MyCommon;
 
 namespace Game.Tests.View;
 
-[Collection("Global")]
 public sealed class ScreenAdaptationTests : WidgetTestBase
 {
     [Theory]

@@ -3,7 +3,6 @@ using Engine.UI;
 
 namespace Game.Tests.View;
 
-[Collection("Global")]
 public sealed class UIAnimationTests : WidgetTestBase
 {
     RectTransform Child(RectTransform parent, string name, float h)

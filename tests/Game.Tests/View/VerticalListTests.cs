@@ -5,7 +5,6 @@ using Marrowick;
 namespace Game.Tests.View;
 
 /// <summary>The list's glides take 0.2 s of real time: four frames of this clock.</summary>
-[Collection("Global")]
 public sealed class VerticalListTests : WidgetTestBase
 {
     readonly RectTransform contentRect;

@@ -16,9 +16,12 @@ internal sealed class ViewWorld : IDisposable
 
     public ViewWorld(double step = 0.05)
     {
+        Scope = new TestScope(step);
+        // The view tells at error level of every hit it dispatches and every camera follow it starts.
+        Scope.Tolerate("Hit ------ $");
+        Scope.Tolerate("线性移动");
+        Scope.Tolerate("渐近移动");
         Step = (float)step;
-        GameLoop.Reset(new FixedStepClock(step));
-        Input.Reset();
         Screen.SetSize(Width, Height);
         GameComponents.RegisterAll();
         var cameraObj = new SceneObject("Main Camera") { Tag = "MainCamera" };
@@ -29,6 +32,8 @@ internal sealed class ViewWorld : IDisposable
         cameraObj.Transform.Rotation = Quaternion.Euler(45f, 0f, 0f);
         new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
+
+    public TestScope Scope { get; }
 
     public float Step { get; }
 
@@ -96,17 +101,7 @@ internal sealed class ViewWorld : IDisposable
         return ray.Origin + ray.Direction * t;
     }
 
-    public void Dispose()
-    {
-        Input.Reset();
-        GameLoop.Reset();
-        Screen.SetSize(1280, 720);
-        ImmediateLines.Clear();
-        CameraMoverAndZoomer.SpeedRate = 1f;
-        CameraMoverAndZoomer.LookAtPoint = null;
-        RayManager.Instance = null;
-        GLDraw.SetDrawCircle(Vector3.Zero, 0f, 0);
-    }
+    public void Dispose() => Scope.Dispose();
 }
 
 internal static class VectorAssert

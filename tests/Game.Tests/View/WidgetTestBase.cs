@@ -7,13 +7,11 @@ namespace Game.Tests.View;
 /// A fresh world for the UI widget tests: a fixed-step clock that advances game and real time alike, an 800 × 600
 /// screen, an overlay canvas and a real event system fed with touches.
 /// </summary>
-public abstract class WidgetTestBase : IDisposable
+public abstract class WidgetTestBase : ProcessTest
 {
     protected WidgetTestBase(double step = 0.05)
+        : base(step)
     {
-        GameLoop.Reset(new FixedStepClock(step));
-        Input.Reset();
-        NotchUtils.Reset();
         Screen.SetSize(800, 600);
         UIComponents.RegisterAll();
         new SceneObject("EventSystem").AddComponent<EventSystem>();
@@ -21,15 +19,6 @@ public abstract class WidgetTestBase : IDisposable
     }
 
     protected Canvas Canvas { get; }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        Input.Reset();
-        Screen.SetSize(1280, 720);
-        NotchUtils.Reset();
-        GC.SuppressFinalize(this);
-    }
 
     /// <summary>A UI object under <paramref name="parent"/> (the canvas when null) with its lower-left corner at (x, y) of the parent's lower-left corner.</summary>
     protected RectTransform Rect(string name, float x, float y, float w, float h, Transform? parent = null, bool active = true)

@@ -6,29 +6,10 @@ using MyCommon;
 namespace Game.Tests.Grounds;
 
 /// <summary>The build and upgrade area registries, the upgrade tags and the level-up particles, built from scene content.</summary>
-[Collection("Global")]
-public sealed class AreaRegistryTests : IDisposable
+public sealed class AreaRegistryTests : ProcessTest
 {
     public AreaRegistryTests()
-    {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        GameComponents.RegisterAll();
-        ResetRegistries();
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        ResetRegistries();
-    }
-
-    static void ResetRegistries()
-    {
-        BuildAreaInfo.ResetForTests();
-        UpgradeAreaInfo.ResetForTests();
-        UpgradeAreaTag.ResetForTests();
-        LevelUpParticle.ResetForTests();
-    }
+        : base(0.1) => GameComponents.RegisterAll();
 
     // Root objects of a scene keep their own names, as the scene loader names them; components see the name when
     // they wake, so the copy is built inactive, named, then shown.
@@ -63,6 +44,7 @@ public sealed class AreaRegistryTests : IDisposable
     [Fact]
     public void Build_areas_are_found_by_name_and_serial_and_a_duplicate_key_keeps_the_first_with_an_error()
     {
+        ExpectLog("BuildAreaInfo > duplicate key Lake_2, the first area stays registered");
         var first = BuildArea("Lake", 2);
         using var log = new LogCapture();
         var second = BuildArea("Lake", 2);
@@ -73,7 +55,7 @@ public sealed class AreaRegistryTests : IDisposable
         Assert.Contains(log.Entries, e => e.Type == LogType.Error && e.Message.Contains("Lake_2"));
 
         Assert.Null(BuildAreaInfo.GetAreaInfo("Lake", 3));
-        Assert.True(log.Contains("BuildAreaInfo > GetAreaInfo > can't find info by Lake_3"));
+        ExpectLog("BuildAreaInfo > GetAreaInfo > can't find info by Lake_3");
     }
 
     [Fact]
@@ -86,16 +68,15 @@ public sealed class AreaRegistryTests : IDisposable
 
         EngineObject.DestroyImmediate(lake.SceneObject);
 
-        using var log = new LogCapture();
         Assert.Null(BuildAreaInfo.GetAreaInfo("Hill", 1));
-        Assert.True(log.Contains("BuildAreaInfo > GetAreaInfo > can't find info by Hill_1"));
+        ExpectLog("BuildAreaInfo > GetAreaInfo > can't find info by Hill_1");
         Assert.True(UpgradeAreaInfo.Exists("Shop_4"));
 
         EngineObject.DestroyImmediate(UpgradeAreaInfo.GetAreaInfo("Garage_1")!.SceneObject);
         Assert.False(UpgradeAreaInfo.Exists("Shop_4"));
         Assert.Empty(UpgradeAreaInfo.GetAreaInfos("Shop", 4));
         Assert.Null(UpgradeAreaInfo.GetAreaInfo("Shop_4"));
-        Assert.True(log.Contains("UpgradeAreaInfo > GetAreaInfo > can't find info by Shop_4"));
+        ExpectLog("UpgradeAreaInfo > GetAreaInfo > can't find info by Shop_4");
     }
 
     [Fact]

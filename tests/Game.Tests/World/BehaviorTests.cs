@@ -4,7 +4,7 @@ using Marrowick;
 namespace Game.Tests.Grounds;
 
 /// <summary>Force-finishing an actor's behaviour: the order of unregistering, callbacks and destruction.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class BehaviorTests : IDisposable
 {
     readonly GroundsFixture fx = new();
@@ -51,6 +51,7 @@ public sealed class BehaviorTests : IDisposable
     [Fact]
     public void A_second_end_logs_the_duplicate_and_runs_nothing()
     {
+        fx.Scope.ExpectLog("重复调用BehaviorFinish,行为树名称:");
         var (_, behavior) = Running(0);
         behavior.ForceFinish(null);
         order.Clear();

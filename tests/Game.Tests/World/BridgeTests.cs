@@ -4,13 +4,8 @@ using Marrowick;
 namespace Game.Tests.Grounds;
 
 /// <summary>The script bridge with and without the scripts' callbacks, and the world's shared words.</summary>
-[Collection("Global")]
-public sealed class BridgeTests : IDisposable
+public sealed class BridgeTests : ProcessTest
 {
-    public BridgeTests() => TSBridge.ResetForTests();
-
-    public void Dispose() => TSBridge.ResetForTests();
-
     /// <summary>Every operation with its callback unset: what it answers and the one error it logs (none: no log).</summary>
     public static TheoryData<string, Func<object?>, object?, string?> Unset => new()
     {
@@ -71,6 +66,7 @@ public sealed class BridgeTests : IDisposable
     [MemberData(nameof(Unset))]
     public void An_unset_slot_answers_its_default_and_logs_only_where_it_must(string operation, Func<object?> call, object? expected, string? error)
     {
+        if (error is not null) ExpectLog(error);
         using var log = new LogCapture();
 
         object? answer = call();
@@ -116,6 +112,7 @@ public sealed class BridgeTests : IDisposable
     [InlineData(25, 20, true)]
     public void The_meat_count_keeps_1_to_19_and_logs_and_limits_anything_else(int answer, int expected, bool logged)
     {
+        if (logged) ExpectLog("获取肉数量错误, id=104, 星=3");
         TSBridge.GetMeatCount = (_, _) => answer;
         using var log = new LogCapture();
 
@@ -127,6 +124,8 @@ public sealed class BridgeTests : IDisposable
     [Fact]
     public void Money_rates_reach_the_income_report_in_single_precision()
     {
+        ExpectLog("无法获取收尸钱数倍率");
+        ExpectLog("无法获取肉数量");
         // Values that are not exact in binary: any detour through double maths or a rounded default would show.
         TSBridge.GetGunShotMoneyRate = _ => 0.1f + 0.2f;
         TSBridge.GetCollectBodyMoneyRate = _ => 0.7f;
@@ -145,7 +144,7 @@ public sealed class BridgeTests : IDisposable
         Assert.Equal((2, 5, 9, 0, new Vector3(1, 0, 2)), (reports[0].HuntGroundId, reports[0].AttributeId, reports[0].AnimalUid, reports[0].DeathReason, reports[0].Position));
         Assert.Equal(6, reports[1].DeathReason);
 
-        TSBridge.ResetForTests();
+        Scope.Restart();
         using var log = new LogCapture();
         Assert.Equal(BitConverter.SingleToInt32Bits(0.8f / 1), BitConverter.SingleToInt32Bits(TSBridge.CollectBodyMoneyRate(5) / TSBridge.MeatCount(5, 1)));
         Assert.Equal(2, log.Messages(LogType.Error).Count());

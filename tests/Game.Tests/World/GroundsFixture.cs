@@ -7,19 +7,16 @@ using MyCommon;
 namespace Game.Tests.Grounds;
 
 /// <summary>
-/// A fresh world on the fixed-step clock with the hunting-ground registry of the shipped hunt scene
-/// ("Scenes/HuntGrounds.json" in the assets) built alone, an empty registry, and the framework's event component
-/// reachable as <c>GameEntry.Event</c>.
+/// A fresh process state (see <see cref="TestScope"/>) on the fixed-step clock with the hunting-ground registry of
+/// the shipped hunt scene ("Scenes/HuntGrounds.json" in the assets) built alone, an empty registry, and the
+/// framework's event component reachable as <c>GameEntry.Event</c>.
 /// </summary>
 sealed class GroundsFixture : IDisposable
 {
     public GroundsFixture()
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        FrameworkComponents.Reset();
+        Scope = new TestScope(0.1);
         GameComponents.RegisterAll();
-        HuntGroundContainer.ResetForTests();
-        TSBridge.ResetForTests();
         Framework = EngineObject.Instantiate(ObjectTemplate.Parse("""
             { "name": "Framework", "children": [ { "name": "Builtin", "components": [ { "type": "BaseComponent" }, { "type": "EventComponent" } ] } ] }
             """));
@@ -27,6 +24,8 @@ sealed class GroundsFixture : IDisposable
         var registry = ObjectTemplate.ParseScene(File.ReadAllText(ScenePath)).Single(t => t.Name == "HuntGroundContainer");
         Root = EngineObject.Instantiate(registry).Transform;
     }
+
+    public TestScope Scope { get; }
 
     public SceneObject Framework { get; }
 
@@ -40,24 +39,7 @@ sealed class GroundsFixture : IDisposable
     public static T Actor<T>(string name)
         where T : Huntable, new() => new SceneObject(name).AddComponent<T>();
 
-    public static string ScenePath { get; } = FindScene();
+    public static string ScenePath { get; } = Path.Combine(Repo.Content, "Assets", "_Project_Assets", "Scenes", "HuntGrounds.json");
 
-    static string FindScene()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string path = Path.Combine(dir.FullName, "content", "Assets", "_Project_Assets", "Scenes", "HuntGrounds.json");
-            if (File.Exists(path)) return path;
-        }
-
-        throw new FileNotFoundException("content/Assets/_Project_Assets/Scenes/HuntGrounds.json not found above the test folder.");
-    }
-
-    public void Dispose()
-    {
-        HuntGroundContainer.ResetForTests();
-        TSBridge.ResetForTests();
-        FrameworkComponents.Reset();
-        GameLoop.Reset();
-    }
+    public void Dispose() => Scope.Dispose();
 }

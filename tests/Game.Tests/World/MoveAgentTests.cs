@@ -4,23 +4,13 @@ using Marrowick;
 namespace Game.Tests.Grounds;
 
 /// <summary>The move agents on a real navigation mesh (a flat 20 m square) and the fixed-step clock.</summary>
-[Collection("Global")]
-public sealed class MoveAgentTests : IDisposable
+public sealed class MoveAgentTests : ProcessTest
 {
     public MoveAgentTests()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        MoveAgent.ResetForTests();
-        SimpleMoveAgent.ResetForTests();
         var mesh = NavMeshData.FromJson("""{ "polygons": [ { "vertices": [[0, 0, 0], [0, 0, 20], [20, 0, 20], [20, 0, 0]] } ] }""");
         new SceneObject("Ground").AddComponent<NavMeshSurface>().Data = mesh;
-    }
-
-    public void Dispose()
-    {
-        MoveAgent.ResetForTests();
-        SimpleMoveAgent.ResetForTests();
-        GameLoop.Reset();
     }
 
     static T Actor<T>(Vector3 at, int ground = 0)
@@ -53,6 +43,7 @@ public sealed class MoveAgentTests : IDisposable
     [Fact]
     public void Move_to_the_own_position_arrives_inside_the_call()
     {
+        ExpectLog("SimpleMoveAgent cant walk  : animator is null");
         var person = Actor<MoveAgent>(new Vector3(5, 0, 5));
         int arrived = 0;
         person.MoveTo(new Vector3(5, 0, 5), "test", () => arrived++);
@@ -89,6 +80,7 @@ public sealed class MoveAgentTests : IDisposable
     [Fact]
     public void Animal_with_stop_distance_zero_never_arrives_and_a_person_does()
     {
+        ExpectLog("SimpleMoveAgent cant walk  : animator is null");
         var animal = Actor<SimpleMoveAgent>(new Vector3(2, 0, 2));
         bool animalArrived = false;
         animal.SetStopDistance(0f);
@@ -122,7 +114,7 @@ public sealed class MoveAgentTests : IDisposable
         var ground1 = Enumerable.Range(0, 11).Select(_ => Actor<SimpleMoveAgent>(new Vector3(1, 0, 1), ground: 1)).ToList();
         // Each animal took one value when enabled and one more when its ground was set; read the last value.
         Assert.Equal(10, ground1.Select(a => a.agent!.AvoidancePriority).Distinct().Count());
-        SimpleMoveAgent.ResetForTests();
+        SimpleMoveAgent.lastPriorityByBase.Clear();
         var priorities = new List<int>();
         var animal = Actor<SimpleMoveAgent>(new Vector3(1, 0, 1), ground: 1);
         for (int i = 0; i < 11; i++)
@@ -147,10 +139,9 @@ public sealed class MoveAgentTests : IDisposable
         person.Warp(new Vector3(21, 0, 10));
         Assert.Equal(new Vector3(20, 0, 10), person.Transform.Position);
         Assert.False(person.agent!.Enabled);
-        using var log = new LogCapture();
         person.Warp(new Vector3(40, 0, 10));
         Assert.Equal(new Vector3(20, 0, 10), person.Transform.Position);
-        Assert.True(log.Contains("no navigation mesh point within 2"));
+        ExpectLog("no navigation mesh point within 2");
 
         var animal = Actor<SimpleMoveAgent>(new Vector3(5, 0, 5));
         animal.Warp(new Vector3(24, 0, 10));
@@ -170,5 +161,38 @@ public sealed class MoveAgentTests : IDisposable
         Assert.False(person.waitArrive!.IsDone);
         person.MoveTo(new Vector3(2, 0, 2), "again", null);
         Assert.Null(person.waitArrive);
+    }
+
+    [Fact]
+    public void The_click_debug_aid_sends_its_agent_to_the_point_under_the_pointer_and_logs_the_arrival()
+    {
+        ExpectLog("到达点击");
+        Screen.SetSize(800, 600);
+        var camera = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(12, 30, 8);
+        camera.Transform.Rotation = Quaternion.Euler(90, 0, 0); // looking straight down
+        var floor = new SceneObject("Floor").AddComponent<BoxCollider>();
+        floor.Transform.Position = new Vector3(10, -0.5f, 10);
+        floor.Size = new Vector3(20, 1, 20);
+        var person = Actor<MoveAgent>(new Vector3(3, 0, 3));
+        person.SceneObject.AddComponent<MoveToClickPoint>();
+        using var log = new LogCapture();
+        MyCommon.ImmediateLines.Clear();
+
+        GameLoop.Step(); // no press
+        Assert.False(person.IsWalking);
+        Input.SetPointer(new Vector2(400, 300), true, false, false, Vector2.Zero);
+        GameLoop.Step();
+        Input.SetPointer(new Vector2(400, 300), false, false, false, Vector2.Zero);
+        var line = Assert.Single(MyCommon.ImmediateLines.Segments);
+        Assert.Equal((new Vector3(12, 30, 8), Color.Red), (line.From, line.Color));
+        Assert.True((line.To - new Vector3(12, 0, 8)).Magnitude < 1e-3f, $"hit at {line.To}");
+        Assert.True(person.IsWalking);
+
+        Assert.True(Steps(() => log.Messages(LogType.Error).Contains("到达点击")) > 0);
+        Assert.True((person.Transform.Position - new Vector3(12, 0, 8)).Magnitude < 0.5f);
+        Assert.Single(log.Messages(LogType.Error));
+        MyCommon.ImmediateLines.Clear();
+        Input.Reset();
     }
 }

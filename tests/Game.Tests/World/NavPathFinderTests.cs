@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Grounds;
 
 /// <summary>The point database over real point files loaded through the resource component.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class NavPathFinderTests : IDisposable
 {
     const string Folder = "Assets/_Project_Assets/Json/1/HuntGroundPoints/";
@@ -23,9 +23,12 @@ public sealed class NavPathFinderTests : IDisposable
     NavPathFinder Loaded()
     {
         var finder = new SceneObject("NavPathFinder").AddComponent<NavPathFinder>();
-        finder.Load(path => System.IO.File.Exists(Path.Combine(fx.Content, path)) ? System.IO.File.ReadAllText(Path.Combine(fx.Content, path)) : null);
+        finder.Load(ReadContent);
         return finder;
     }
+
+    string? ReadContent(string path) =>
+        System.IO.File.Exists(Path.Combine(fx.Content, path)) ? System.IO.File.ReadAllText(Path.Combine(fx.Content, path)) : null;
 
     [Fact]
     public void Shipped_files_load_with_nested_rank_lists_and_a_flagged_safe_point()
@@ -110,6 +113,7 @@ public sealed class NavPathFinderTests : IDisposable
     [InlineData(int.MaxValue)]
     public void A_ground_number_outside_zero_to_six_is_logged_and_answered_as_a_ground_without_points(int ground)
     {
+        fx.Scope.ExpectLog($"Hunting ground {ground} does not exist");
         fx.Write(File(0), Points((1, 0, 1, 0 | 256)));
         var finder = Loaded();
         var centre = new Vector3(1, 2, 3);
@@ -145,6 +149,43 @@ public sealed class NavPathFinderTests : IDisposable
     }
 
     [Fact]
+    public void The_debug_harness_moves_its_angle_point_into_the_cone_from_the_target_on_each_space_press()
+    {
+        // Around the agent at (10, 0, 10): one point 2.7 ahead (+z, away from the target), one 2.7 behind; too near and too far ones.
+        fx.Write(File(0), Points((10, 0, 12.7f, 0), (10, 0, 7.3f, 0), (10, 0, 11, 0), (10, 0, 14, 0)));
+        var harness = new SceneObject("PathFinderTest").AddComponent<PathFinderTest>();
+        var angle = new SceneObject("AnglePoint").Transform;
+        angle.SetParent(harness.Transform, false);
+        new SceneObject("AvailablePoint").Transform.SetParent(harness.Transform, false);
+        harness.agent = new SceneObject("Agent").Transform;
+        harness.agent.Position = new Vector3(10, 0, 10);
+        harness.target = new SceneObject("Target").Transform;
+        harness.target.Position = new Vector3(10, 0, 0);
+        GameLoop.Step();
+        Assert.Same(angle, harness.AnglePoint);
+        Assert.Null(harness.RandomPose);
+        harness.finder = Loaded();
+        GameLoop.Step();
+        harness.finder.Load(ReadContent); // its own start loaded the packed files
+        Assert.Equal(Vector3.Zero, angle.Position); // no key: nothing moves
+        Input.SetKeys([KeyCode.Space]);
+        GameLoop.Step();
+        Assert.Equal(new Vector3(10, 0, 12.7f), angle.Position);
+
+        // Held, it does not move again; pressed anew with the target ahead, it turns round.
+        harness.target.Position = new Vector3(10, 0, 20);
+        Input.SetKeys([KeyCode.Space]);
+        GameLoop.Step();
+        Assert.Equal(new Vector3(10, 0, 12.7f), angle.Position);
+        Input.SetKeys([]);
+        GameLoop.Step();
+        Input.SetKeys([KeyCode.Space]);
+        GameLoop.Step();
+        Assert.Equal(new Vector3(10, 0, 7.3f), angle.Position);
+        Input.Reset();
+    }
+
+    [Fact]
     public void Buffer_of_a_crowded_pass_keeps_one_hundred_candidates()
     {
         fx.Write(File(0), Points([.. Enumerable.Range(0, 19 * 250).Select(i => (0f, 0f, (float)(i % 3), 0))]));
@@ -161,9 +202,8 @@ public sealed class NavPathFinderTests : IDisposable
         fx.Write(File(0), Points((2, 0, 2, 3 | 256), (4, 0, 4, 15)));
         System.IO.File.Delete(Path.Combine(fx.Content, File(1)));
         fx.Write(File(2), "{ not json");
-        using var log = new LogCapture();
         var finder = Loaded();
-        Assert.True(log.Contains("HuntGround2UniformedPoints.json cannot be read"));
+        fx.Scope.ExpectLog("HuntGround2UniformedPoints.json cannot be read");
 
         // Rank 0 of ground 0 has no walkable point: the safe point, not a crash.
         Assert.Equal(new Vector3(2, 0, 2), finder.GetRandomPoint(0, NavPathFinder.HumanType));
@@ -177,10 +217,10 @@ public sealed class NavPathFinderTests : IDisposable
 
         // Id 15 is listed but has no points; id 99 is not listed.
         Assert.Equal(new Vector3(2, 0, 2), finder.GetRandomPosByBWR(0, 15));
-        Assert.True(log.Contains("bucket 中没有任何点, hgId=0, bwr=15, bwrSeq=1"));
+        fx.Scope.ExpectLog("bucket 中没有任何点, hgId=0, bwr=15, bwrSeq=1");
         Assert.Equal(new Vector3(2, 0, 2), finder.GetRandomPosByBWR(0, 99));
-        Assert.True(log.Contains("在 BWR ID 中 找不到 BWR, hgId=0, bwr=99"));
-        Assert.True(log.Contains("bucket 中没有任何点, hgId=0, bwr=99, bwrSeq=-1"));
+        fx.Scope.ExpectLog("在 BWR ID 中 找不到 BWR, hgId=0, bwr=99");
+        fx.Scope.ExpectLog("bucket 中没有任何点, hgId=0, bwr=99, bwrSeq=-1");
 
         // Grounds without a file are empty grounds.
         foreach (int g in new[] { 1, 2 })
@@ -195,11 +235,10 @@ public sealed class NavPathFinderTests : IDisposable
     public void Start_loads_through_the_resource_loader_and_survives_missing_assets()
     {
         // The content folder's loader answers synchronous loads with nothing: every file counts as missing.
-        using var log = new LogCapture();
         var finder = new SceneObject("NavPathFinder").AddComponent<NavPathFinder>();
         GameLoop.Step();
         Assert.True(finder.initiated);
-        Assert.True(log.Contains("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/HuntGround1UniformedPoints.json"));
+        fx.Scope.ExpectLog("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/HuntGround");
         Assert.Equal(Vector3.Zero, finder.GetRandomPoint(1, NavPathFinder.AnimalType));
         Assert.Equal(new Vector3(3, 0, 3), finder.GetSafeAnglePosInCircleOfHg(6, 2, new Vector3(3, 0, 3), 5f, 0f, Vector3.Right, 30f));
     }

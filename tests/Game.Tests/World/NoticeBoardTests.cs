@@ -6,36 +6,23 @@ using MyCommon;
 namespace Game.Tests.Grounds;
 
 /// <summary>The hunting-ground notice boards (counters, bars, warning sign) and the parking-lot text board.</summary>
-[Collection("Global")]
-public sealed class NoticeBoardTests : IDisposable
+public sealed class NoticeBoardTests : ProcessTest
 {
     static readonly Color Normal = new(0f, 1f, 0f, 1f);
     static readonly Color Warning = new(1f, 0f, 0f, 1f);
 
     public NoticeBoardTests()
-    {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        GameComponents.RegisterAll();
-        HuntingGroundNoticeBoard.ResetForTests();
-        ParkingLotNoticeBoard.ResetForTests();
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        HuntingGroundNoticeBoard.ResetForTests();
-        ParkingLotNoticeBoard.ResetForTests();
-    }
+        : base(0.1) => GameComponents.RegisterAll();
 
     static HuntingGroundNoticeBoard Board(int serial) =>
         EngineObject.Instantiate(ObjectTemplate.Parse($$"""
             { "name": "Board", "components": [ { "type": "HuntingGroundNoticeBoard",
                 "fields": { "serial": {{serial}}, "normalColor": [0, 1, 0, 1], "warningColor": [1, 0, 0, 1] } } ],
               "children": [
-                { "name": "HunterProgressCanvas", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "HunterProgressCanvas", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [
                     { "name": "CustomerText", "components": [ { "type": "Text" } ] },
                     { "name": "BG", "children": [ { "name": "Fill", "components": [ { "type": "Image" } ] } ] } ] },
-                { "name": "AnimalProgressCanvas", "components": [ { "type": "Canvas" } ], "children": [
+                { "name": "AnimalProgressCanvas", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [
                     { "name": "AnimalText", "components": [ { "type": "Text" } ] },
                     { "name": "BG", "children": [ { "name": "Fill", "components": [ { "type": "Image" } ] } ] } ] },
                 { "name": "AnimalWarning", "active": false } ] }
@@ -74,6 +61,7 @@ public sealed class NoticeBoardTests : IDisposable
     [Fact]
     public void Boards_are_found_by_serial_the_first_of_a_serial_stays_and_leaves_when_destroyed()
     {
+        ExpectLog("HuntingGroundNoticeBoard > duplicate serial 2");
         var first = Board(2);
         using var log = new LogCapture();
         var second = Board(2);

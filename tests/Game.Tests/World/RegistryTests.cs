@@ -4,7 +4,7 @@ using Marrowick;
 namespace Game.Tests.Grounds;
 
 /// <summary>The hunting-ground registry over the shipped grounds scene: lists per ground and kind, nodes, hooks, priorities.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class RegistryTests : IDisposable
 {
     readonly GroundsFixture fx = new();
@@ -131,6 +131,7 @@ public sealed class RegistryTests : IDisposable
     [Fact]
     public void Each_ground_hands_out_priorities_1_to_19_lowest_first_then_0_with_an_error()
     {
+        fx.Scope.ExpectLog("优先级用完了");
         using var log = new LogCapture();
 
         var taken = Enumerable.Range(0, 20).Select(_ => HuntGroundContainer.GetAgentPriority(0)).ToList();

@@ -6,7 +6,7 @@ using MyCommon;
 namespace Game.Tests.Grounds;
 
 /// <summary>The gunshot and trap-kill events over the event bus and the reference pool.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class WorldEventTests : IDisposable
 {
     readonly GroundsFixture fx = new();

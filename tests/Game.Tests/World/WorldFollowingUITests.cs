@@ -7,24 +7,20 @@ namespace Game.Tests.Grounds;
 /// The world-following UI element under a real orthographic main camera on a 1280 x 720 screen, stepped by the
 /// fixed 0.125 s clock. At camera size 18 a world unit is 20 pixels and the camera's axis lands on (640, 360).
 /// </summary>
-[Collection("Global")]
-public sealed class WorldFollowingUITests : IDisposable
+public sealed class WorldFollowingUITests : ProcessTest
 {
     const float Step = 0.125f;
     readonly Camera camera;
 
     public WorldFollowingUITests()
+        : base(Step)
     {
-        GameLoop.Reset(new FixedStepClock(Step));
-        Screen.SetSize(1280, 720);
         var obj = new SceneObject("Main Camera") { Tag = "MainCamera" };
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
         camera = obj.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 18f;
     }
-
-    public void Dispose() => GameLoop.Reset();
 
     static WorldUIComponentCs Element(Transform? target = null)
     {

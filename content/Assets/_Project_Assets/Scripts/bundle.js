@@ -60,36 +60,74 @@ var modules = {
     },
 
     // What the game knows of its grounds, animals and hunters. The plan of grounds lists the hunts each ground
-    // offers; a hunt names its behaviour types, trees and hunt type. Only the foot hunt runs so far.
+    // offers; a hunt names its behaviour types, trees and hunt type. A ground with a population keeps that many
+    // animals living on it, and the hunts it runs come onto it one after another, in the order given. The hunts from a
+    // post, a vehicle or the helicopter run beside them: a special hunt's tree is also its behaviour type, its deer
+    // grazes near where it is hunted (animalAt, within spread), and a vehicle hunt's vehicle comes from its template
+    // under the name its tree looks for.
     'game/grounds': function (module, exports) {
         var M = Host.Marrowick;
         var T = M.EHuntType;
 
-        function foot() {
-            return { kind: 'foot', animalType: 'Animal', animalTree: 'AnimalBasic', hunterType: 'Customer', hunterTree: 'HunterNormal', huntType: T.Normal };
+        function foot() { return { kind: 'foot', hunterType: 'Customer', hunterTree: 'HunterNormal', huntType: T.Normal }; }
+
+        function special(kind, tree, huntType, animalAt, spread, extra) {
+            var hunt = { kind: kind, animalType: 'Animal', animalTree: 'AnimalBasic', hunterType: tree, hunterTree: tree, tree: tree, huntType: huntType, animalAt: animalAt, spread: spread };
+            for (var key in extra || {}) hunt[key] = extra[key];
+            return hunt;
         }
 
-        // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers (for the later hunts).
-        // The rank opens the ground's walkable points; every ground is open to its full extent (rank 5) for now.
+        // Every animal of a populated ground lives the full life: it forages, sees customers and flees, is drawn to
+        // traps and bait, and stands off dogs.
+        exports.animalType = 'Animal';
+        exports.animalTree = 'AnimalFull';
+
+        // Ground by ground: the foot hunt everywhere, and the special hunt each ground offers.
+        // The rank opens the ground's walkable points and picks the vehicle path, shell path and flight; every
+        // ground is open to its full extent (rank 5) for now.
         exports.plan = [
-            { ground: 0, rank: 5, hunts: [foot(), { kind: 'trap', huntType: T.Trap }, { kind: 'watchtower', tree: 'BunkerHunt', huntType: T.Watchtower }] },
-            { ground: 1, rank: 5, hunts: [foot(), { kind: 'dog', tree: 'DogHunt', huntType: T.Dog }] },
-            { ground: 2, rank: 5, hunts: [foot(), { kind: 'tent', tree: 'BunkerHunt', huntType: T.Tent }] },
-            { ground: 3, rank: 5, hunts: [foot(), { kind: 'horseback', tree: 'HorseHunt', huntType: T.Horse }] },
-            { ground: 4, rank: 5, hunts: [foot(), { kind: 'car', tree: 'CarHunt', huntType: T.Car }] },
-            { ground: 5, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt', huntType: T.Plane }] },
-            { ground: 6, rank: 5, hunts: [foot(), { kind: 'helicopter', tree: 'PlaneHunt7', huntType: T.Plane }] },
+            { ground: 0, rank: 5, population: 6, runs: ['foot', 'trap'], hunts: [foot(),
+                { kind: 'trap', hunterType: 'Customer', hunterTree: 'HunterTrap', huntType: T.Trap },
+                special('watchtower', 'BunkerHunt', T.Watchtower, [21, 0, 10], 4)] },
+            { ground: 1, rank: 5, population: 6, runs: ['dog'], hunts: [foot(),
+                { kind: 'dog', hunterType: 'DogHunt', hunterTree: 'DogHunt', huntType: T.Dog }] },
+            { ground: 2, rank: 5, hunts: [foot(), special('tent', 'BunkerHunt', T.Tent, [416, 0, 12], 3)] },
+            { ground: 3, rank: 5, hunts: [foot(), special('horseback', 'HorseHunt', T.Horse, [622, 0, 9], 4, { vehicle: { template: 'Vehicles/Horse', name: 'HG3Horse' } })] },
+            { ground: 4, rank: 5, hunts: [foot(), special('car', 'CarHunt', T.Car, [836, 0, 10], 4, { vehicle: { template: 'Vehicles/Car', name: 'HG4Car' } })] },
+            { ground: 5, rank: 5, hunts: [foot(), special('helicopter', 'PlaneHunt', T.Plane, [1026, 0, 22], 8, { helicopter: { template: 'Vehicles/Helicopter', pad: 'Helicopters/HG6' } })] },
+            { ground: 6, rank: 5, hunts: [foot(), special('helicopter', 'PlaneHunt7', T.Plane, [1228, 0, 24], 8, { helicopter: { template: 'Vehicles/Helicopter', pad: 'Helicopters/HG7' } })] },
         ];
+
+        // The hunt of a kind that a ground offers, or null.
+        exports.hunt = function (ground, kind) {
+            var hunts = exports.plan[ground].hunts;
+            for (var i = 0; i < hunts.length; i++) if (hunts[i].kind === kind) return hunts[i];
+            return null;
+        };
+
+        // The special hunts that run: each ground's hunt of a post, a vehicle or the helicopter.
+        exports.specialHunts = function () {
+            var list = [];
+            for (var g = 0; g < exports.plan.length; g++) {
+                var hunts = exports.plan[g].hunts;
+                for (var i = 0; i < hunts.length; i++) {
+                    if (hunts[i].animalAt) list.push({ ground: g, index: i, hunt: hunts[i] });
+                }
+            }
+            return list;
+        };
 
         exports.animals = {
             101: {
                 name: 'Deer', template: 'Animals/Deer', value: 100, blood: 1, meatModel: 'Animals/meat/Meat01', meatCount: 3,
                 wanderSpeed: 1.5, eatsMeat: false, fightBackRate: 0.1, gunShotMoneyRate: 0.2, collectBodyMoneyRate: 0.8, clickSpeedupMul: 1.5,
+                customerRange: 8, alertRange: 14, toTrapSpeed: 2.5,
             },
             // A boar takes two hits.
             102: {
                 name: 'Boar', template: 'Animals/Boar', value: 150, blood: 2, meatModel: 'Animals/meat/Meat01', meatCount: 4,
                 wanderSpeed: 1.2, eatsMeat: false, fightBackRate: 0.2, gunShotMoneyRate: 0.2, collectBodyMoneyRate: 0.8, clickSpeedupMul: 1.5,
+                customerRange: 6, alertRange: 12, toTrapSpeed: 2,
             },
         };
 
@@ -98,6 +136,9 @@ var modules = {
                 name: 'Hunter01', template: 'Hunters/Hunter01', speed: 3, moveAnimationSpeed: 1, gunSpeed: 3, escapeSpeed: 4,
                 huntRange: 12, chaseRange: 14, chaseAnimalSpeed: 4, aimTime: 1.5, pickSpeed: 3, pickTime: 1, bandageTime: 2, dizzTime: 2,
                 successRate: 0,
+                // From a post, a saddle, a car or the helicopter: the range and speed of each, and a quicker aim.
+                rangeInWatchtower: 15, rangeInTent: 15, rangeInHorse: 13, rangeInCar: 13, rangeInPlane: 30,
+                speedInHorse: 4, speedInCar: 5, speedInPlane: 3, vehicleAimTime: 1,
             },
             // The day's customers: a shorter range, so they walk their go-to points to find game.
             202: {
@@ -139,8 +180,13 @@ var modules = {
             B.GetShootingClickSpeedupCircleMoneyMul = function (id) { return grounds.animal(id).clickSpeedupMul; };
             B.GetHuntSuccessRate = function (ground) { return grounds.huntSuccessRate(ground); };
             B.QueryBloodFunc = function (id) { return grounds.animal(id).blood; };
+            B.GetCheckCustomerRange = function (ground, id) { return grounds.animal(id).customerRange; };
+            B.GetCheckAlertRange = function (ground, id) { return grounds.animal(id).alertRange; };
+            B.GetMoveToTrapSpeed = function (id) { return grounds.animal(id).toTrapSpeed; };
 
-            // Hunters: one number for every hunt type until the hunt types bring their own.
+            B.HuntGroundRank = function (ground) { return grounds.plan[ground].rank; };
+
+            // Hunters: the foot numbers serve every hunt type that brings none of its own.
             function hunterNumber(key) { return function (ground, id) { return grounds.hunter(id)[key]; }; }
             B.HunterMoveAnimationSpeed = hunterNumber('moveAnimationSpeed');
             B.HunterSpeed = hunterNumber('speed');
@@ -154,20 +200,20 @@ var modules = {
             B.BandageTime = hunterNumber('bandageTime');
             B.DizzTime = hunterNumber('dizzTime');
             B.HuntRange = hunterNumber('huntRange');
-            B.HuntRangeInHorse = hunterNumber('huntRange');
-            B.HuntRangeInCar = hunterNumber('huntRange');
-            B.HuntRangeInPlane = hunterNumber('huntRange');
-            B.HuntRangeInWatchtower = hunterNumber('huntRange');
-            B.HuntRangeInTent = hunterNumber('huntRange');
-            B.HunterSpeedInHorse = hunterNumber('speed');
-            B.HunterSpeedInCar = hunterNumber('speed');
-            B.HunterSpeedInPlane = hunterNumber('speed');
+            B.HuntRangeInHorse = hunterNumber('rangeInHorse');
+            B.HuntRangeInCar = hunterNumber('rangeInCar');
+            B.HuntRangeInPlane = hunterNumber('rangeInPlane');
+            B.HuntRangeInWatchtower = hunterNumber('rangeInWatchtower');
+            B.HuntRangeInTent = hunterNumber('rangeInTent');
+            B.HunterSpeedInHorse = hunterNumber('speedInHorse');
+            B.HunterSpeedInCar = hunterNumber('speedInCar');
+            B.HunterSpeedInPlane = hunterNumber('speedInPlane');
             B.AimTime = hunterNumber('aimTime');
-            B.WatchtowerAimTime = hunterNumber('aimTime');
-            B.TentAimTime = hunterNumber('aimTime');
-            B.HorseAimTime = hunterNumber('aimTime');
-            B.CarAimTime = hunterNumber('aimTime');
-            B.PlaneAimTime = hunterNumber('aimTime');
+            B.WatchtowerAimTime = hunterNumber('vehicleAimTime');
+            B.TentAimTime = hunterNumber('vehicleAimTime');
+            B.HorseAimTime = hunterNumber('vehicleAimTime');
+            B.CarAimTime = hunterNumber('vehicleAimTime');
+            B.PlaneAimTime = hunterNumber('vehicleAimTime');
             B.HunterSuccessRate = function (id) { return grounds.hunter(id).successRate; };
             B.AimAnimation = function (weaponId) { return grounds.weapon(weaponId).aim; };
             B.ShotAnimation = function (weaponId) { return grounds.weapon(weaponId).shot; };
@@ -177,6 +223,7 @@ var modules = {
             B.AddAnimalProfitAction = function (report) { handlers.profit(report); };
             B.TagAnimalKilled = function (ground, id, uid) { handlers.killed(ground, id, uid); };
             B.NotifyAnimalDisappeared = function (ground, id, uid) { handlers.disappeared(ground, id, uid); };
+            B.TsScriptAction = function (name, task) { handlers.scriptStep(name, task); };
             B.GetClickedMeatCount = function (unused) { return handlers.clickedMeat(); };
             B.SetClickedMeatCount = function (count) { return handlers.setClickedMeat(count); };
 
@@ -199,9 +246,37 @@ var modules = {
         exports.animalOf = function (obj) { return Actors.GetAnimal(obj); };
         exports.hunterOf = function (obj) { return Actors.GetHunter(obj); };
         exports.destroy = function (obj) { if (obj) E.EngineObject.Destroy(obj); };
+        // Whether an actor (or any component) is still in the world.
+        exports.alive = function (component) { return Actors.ObjectOf(component) !== null; };
+        // The traps, baits and dogs a hunter brought go with it.
+        exports.removeTools = function (hunter) { return Actors.RemoveToolsOf(hunter); };
+        exports.finder = function () { return Actors.PointDatabase(); };
 
         // Hunters come onto a ground at the middle of its west edge.
         exports.entry = function (ground) { return new E.Vector3(200 * ground + 1, 0, 12 + 2 * ground); };
+
+        // A vehicle from its template under a given name, at the position (its tree finds it by that name).
+        exports.spawnNamed = function (template, position, name) {
+            var obj = exports.spawn(template, position);
+            if (obj) obj.Name = name;
+            return obj;
+        };
+
+        // A helicopter rig under its pad node (where its tree finds it); one a pad, kept from flight to flight.
+        exports.helicopterOn = function (template, padPath) {
+            var pad = E.SceneObject.Find(padPath);
+            if (!pad) return null;
+            var rig = Actors.InstantiateAt(template, pad.Transform.Position, E.Quaternion.Identity, pad.Transform);
+            if (rig) rig.Name = 'Helicopter';
+            return rig;
+        };
+
+        // An actor onto a seat (a scene object or a node), and off it again onto the ground beside a vehicle.
+        exports.seat = function (actor, seat) { Actors.Seat(actor, seat); };
+        exports.unseatBeside = function (actor, vehicle) {
+            var p = vehicle ? vehicle.Transform.Position : actor.Transform.Position;
+            Actors.Unseat(actor, new E.Vector3(p.x + 1.8, 0, p.z));
+        };
 
         exports.coins = function (position, amount) {
             var text = '+' + Math.round(amount);
@@ -209,8 +284,8 @@ var modules = {
         };
     },
 
-    // The hunts: loads the hunting grounds, places an animal and a hunter on a ground, starts both behaviours,
-    // turns every income report into money and, when both behaviours have finished, starts the next hunt.
+    // The hunts: loads the hunting grounds, keeps each populated ground's animals living on it, brings its hunters onto
+    // it one after another, logs every change of an animal's state, and turns every income report into money.
     'game/hunt': function (module, exports, require) {
         var log = require('./log');
         var format = require('./format');
@@ -221,25 +296,44 @@ var modules = {
         var M = Host.Marrowick;
         var SceneLoader = Host.MyCommon.SceneLoader;
         var AssetUtility = Host.MyCommon.AssetUtility;
+        var ApplicationEvent = Host.MyCommon.ApplicationEvent;
         var ANIMAL_ID = 101;
         var HUNTER_ID = 201;
         var WEAPON_ID = 1;
         var PAUSE_BETWEEN_HUNTS = 1.5;
+        var PAUSE_BEFORE_NEW_ANIMAL = 4;
+        var SPECIAL_ARRIVAL = 30;
+        var BehaviourStatus = Host.BehaviourTrees.BehaviourStatus;
 
         exports.SCENE = AssetUtility.GetSceneAsset('HuntGrounds');
 
-        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {} };
+        // byUid: the income of every animal so far, by its uid. animals: the living animals the state log watches.
+        // hunts: the hunters on the grounds now. turns: how many hunts each ground has started. counts: how many
+        // animals and hunters each special hunt has brought. helicopters: the rig on each pad.
+        var state = { hunts: 0, completed: 0, clickedMeat: 0, nextAnimalUid: 1000, nextHunterUid: 2000, byUid: {}, animals: [], active: [], turns: {}, counts: {}, helicopters: {} };
         exports.state = state;
 
+        // Who may claim a ground's first hunt instead of its turn of the plan (the tutorial does): functions of the
+        // ground answering a hunt with its own animal and hunter trees, or nothing.
+        exports.plans = [];
+
+        function claimed(ground) {
+            for (var i = 0; i < exports.plans.length; i++) {
+                var chosen = exports.plans[i](ground);
+                if (chosen) return chosen;
+            }
+            return null;
+        }
+
         function onProfit(report) {
-            var hunt = state.byUid[report.AnimalUid];
+            var income = state.byUid[report.AnimalUid];
             var share = report.ProfitPercent;
-            if (hunt) hunt.share += share;
+            if (income) income.share += share;
             var amount = share * grounds.animal(report.AttributeId).value;
             player.earn(amount);
             world.coins(report.Position, amount);
             log.info('income: ground ' + report.HuntGroundId + ' uid ' + report.AnimalUid + ' reason ' + report.DeathReason +
-                ' share ' + format.share(share) + ' total ' + format.share(hunt ? hunt.share : share));
+                ' share ' + format.share(share) + ' total ' + format.share(income ? income.share : share));
         }
 
         // Others who hear of every kill (the day counts its customers' kills).
@@ -259,79 +353,519 @@ var modules = {
                 disappeared: onDisappeared,
                 clickedMeat: function () { return state.clickedMeat; },
                 setClickedMeat: function (count) { state.clickedMeat = count; return count; },
+                scriptStep: onScriptStep,
             });
-            SceneLoader.LoadScene(exports.SCENE, function () {
-                startHunt(0);
-            }, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
+            require('./guide').install(exports, onKilled);
+            SceneLoader.LoadScene(exports.SCENE, setUp, null, function (scene, message) { log.error('the hunting grounds did not load: ' + message); });
         };
 
-        function startHunt(ground) {
-            var plan = grounds.plan[ground].hunts[0];
-            var rank = grounds.plan[ground].rank;
-            var animalInfo = grounds.animal(ANIMAL_ID);
-            var hunterInfo = grounds.hunter(HUNTER_ID);
-            var hunt = { ground: ground, uid: ++state.nextAnimalUid, hunterUid: ++state.nextHunterUid, share: 0, animalDone: false, hunterDone: false };
+        function setUp() {
+            var finder = world.finder();
+            if (!finder) {
+                log.error('the hunting grounds have no point database; no hunt starts');
+                return;
+            }
 
-            // The hunter comes in at the ground's edge; the animal grazes well out of its range, so it walks in first.
+            var populated = grounds.plan.filter(function (g) { return g.population > 0; });
+            populated.forEach(function (g) { finder.SetHgRank(g.ground, g.rank); });
+            populated.forEach(function (g) {
+                var special = claimed(g.ground);
+                if (special) {
+                    runClaimed(g.ground, special);
+                } else {
+                    populate(g.ground);
+                    runNext(g.ground);
+                }
+            });
+            ApplicationEvent.AddListener_OnUpdate(watch);
+            // The customers of the posts, vehicles and helicopter arrive once the day is under way.
+            grounds.specialHunts().forEach(function (special) {
+                setTimeout(function () { arrive(special); }, SPECIAL_ARRIVAL * 1000);
+            });
+        }
+
+        function populate(ground) {
+            var g = grounds.plan[ground];
+            for (var i = 0; i < g.population; i++) spawnAnimal(g.ground);
+        }
+
+        // The hunter of a hunt comes in at the ground's edge and is steered toward its quarry.
+        function bringHunter(ground, hunterInfo) {
             var entry = world.entry(ground);
             var hunterObj = world.spawn(hunterInfo.template, entry);
             var hunter = world.hunterOf(hunterObj);
-            var finder = hunter ? hunter.Finder : null;
-            if (!finder) {
+            if (!hunter || !world.finder()) {
                 log.error('no hunter or no point database on ground ' + ground + '; no hunt starts');
                 world.destroy(hunterObj);
-                return;
+                return null;
             }
-
-            finder.SetHgRank(ground, rank);
-            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, entry, 40, hunterInfo.huntRange + 2);
-            var animal = world.animalOf(world.spawn(animalInfo.template, animalPos));
-            if (!animal) {
-                log.error('no animal from ' + animalInfo.template + '; no hunt starts');
-                world.destroy(hunterObj);
-                return;
-            }
-
-            animal.Uid = hunt.uid;
-            animal.stars = 1;
-            // Its first search walk takes the hunter near the animal.
-            hunter.preferPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, animalPos, hunterInfo.huntRange - 2, 5);
             hunter.HuntEndTotalMinute = 1e9;
             hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
-            hunt.hunterObj = hunterObj;
-            state.byUid[hunt.uid] = hunt;
-            state.hunts++;
-            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
+            return { obj: hunterObj, hunter: hunter, entry: entry };
+        }
 
-            var manager = M.BTManager.Instance;
+        function steer(ground, hunter, hunterInfo, position) {
+            hunter.preferPos = world.finder().GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.HumanType, position, hunterInfo.huntRange - 2, 5);
+        }
+
+        function startHunter(hunt, plan, onDone) {
+            var h = new M.BehaviorInfo();
+            h.player = hunt.hunter;
+            h.HuntGroundId = hunt.ground;
+            h.AttributeId = HUNTER_ID;
+            h.WeaponId = WEAPON_ID;
+            h.EHGType = M.EHGType.Customers;
+            h.EHuntType = plan.huntType;
+            M.BTManager.Instance.StartBehavior(plan.hunterType, plan.hunterTree, h, onDone);
+        }
+
+        // A claimed hunt brings its own animal, on a ground with no other animal yet: it is complete when both its
+        // animal and its hunter have finished; then the ground fills and takes up its turns of the plan.
+        function runClaimed(ground, plan) {
+            var hunterInfo = grounds.hunter(HUNTER_ID);
+            var came = bringHunter(ground, hunterInfo);
+            if (!came) return;
+            var info = grounds.animal(ANIMAL_ID);
+            var finder = world.finder();
+            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, came.entry, 40, hunterInfo.huntRange + 2);
+            var animal = world.animalOf(world.spawn(info.template, animalPos));
+            if (!animal) {
+                log.error('no animal from ' + info.template + ' on ground ' + ground + '; no hunt starts');
+                world.destroy(came.obj);
+                return;
+            }
+
+            var uid = ++state.nextAnimalUid;
+            animal.Uid = uid;
+            animal.stars = 1;
+            state.byUid[uid] = { share: 0 };
+            var watched = { uid: uid, ground: ground, animal: animal, last: Number(animal.State) };
+            state.animals.push(watched);
+            steer(ground, came.hunter, hunterInfo, animalPos);
+            var hunt = { ground: ground, kind: plan.kind, uid: uid, hunterUid: ++state.nextHunterUid, hunter: came.hunter, hunterObj: came.obj, took: true };
+            state.active.push(hunt);
+            state.hunts++;
+            log.info('hunt: start ground ' + ground + ' animal ' + uid + ' hunter ' + hunt.hunterUid);
+            if (plan.onStart) plan.onStart(hunt, animal, came.hunter);
+
+            var left = 2;
+            function finished() {
+                if (--left > 0) return;
+                complete(hunt);
+                populate(ground);
+                setTimeout(function () { runNext(ground); }, PAUSE_BETWEEN_HUNTS * 1000);
+            }
             var a = new M.BehaviorInfo();
             a.player = animal;
             a.HuntGroundId = ground;
             a.AttributeId = ANIMAL_ID;
             a.EHGType = M.EHGType.Animals;
-            manager.StartBehavior(plan.animalType, plan.animalTree, a, function () { done(hunt, 'animal'); });
-
-            var h = new M.BehaviorInfo();
-            h.player = hunter;
-            h.HuntGroundId = ground;
-            h.AttributeId = HUNTER_ID;
-            h.WeaponId = WEAPON_ID;
-            h.EHGType = M.EHGType.Customers;
-            h.EHuntType = plan.huntType;
-            manager.StartBehavior(plan.hunterType, plan.hunterTree, h, function () { done(hunt, 'hunter'); });
+            M.BTManager.Instance.StartBehavior(plan.animalType, plan.animalTree, a, function () {
+                state.animals = state.animals.filter(function (w) { return w !== watched; });
+                finished();
+            });
+            startHunter(hunt, plan, finished);
         }
 
-        function done(hunt, who) {
+        // A new animal at a walkable point of the ground, living its full life there until its meat is collected;
+        // then, after a pause, another takes its place.
+        function spawnAnimal(ground) {
+            var info = grounds.animal(ANIMAL_ID);
+            var finder = world.finder();
+            var animal = finder ? world.animalOf(world.spawn(info.template, finder.GetRandomPoint(ground, M.NavPathFinder.AnimalType))) : null;
+            if (!animal) {
+                log.error('no animal from ' + info.template + ' on ground ' + ground);
+                return;
+            }
+
+            var uid = ++state.nextAnimalUid;
+            animal.Uid = uid;
+            animal.stars = 1;
+            state.byUid[uid] = { share: 0 };
+            var watched = { uid: uid, ground: ground, animal: animal, last: Number(animal.State) };
+            state.animals.push(watched);
+            var a = new M.BehaviorInfo();
+            a.player = animal;
+            a.HuntGroundId = ground;
+            a.AttributeId = ANIMAL_ID;
+            a.EHGType = M.EHGType.Animals;
+            M.BTManager.Instance.StartBehavior(grounds.animalType, grounds.animalTree, a, function () {
+                state.animals = state.animals.filter(function (w) { return w !== watched; });
+                setTimeout(function () { spawnAnimal(ground); }, PAUSE_BEFORE_NEW_ANIMAL * 1000);
+            });
+        }
+
+        // Each frame: every change of a watched animal's state is logged once, and a hunt learns which animal its
+        // hunter took.
+        function watch() {
+            state.animals.forEach(function (w) {
+                if (!world.alive(w.animal)) return;
+                var now = Number(w.animal.State);
+                if (now === w.last) return;
+                log.info('state: uid ' + w.uid + ' ' + w.last + ' -> ' + now);
+                w.last = now;
+            });
+            state.active.forEach(function (hunt) {
+                if (hunt.took || !world.alive(hunt.hunter)) return;
+                var target = hunt.hunter.Target;
+                if (target && target.Uid >= 0) {
+                    hunt.uid = target.Uid;
+                    hunt.took = true;
+                }
+            });
+        }
+
+        // The next hunt of the ground's turn: its hunter comes in at the ground's edge and is steered toward the first
+        // animal of the ground that nobody hunts yet.
+        function runNext(ground) {
+            var g = grounds.plan[ground];
+            var turn = state.turns[ground] || 0;
+            state.turns[ground] = turn + 1;
+            var plan = grounds.hunt(ground, g.runs[turn % g.runs.length]);
+            var hunterInfo = grounds.hunter(HUNTER_ID);
+            var came = bringHunter(ground, hunterInfo);
+            if (!came) return;
+
+            var quarry = null;
+            state.animals.forEach(function (w) {
+                if (!quarry && w.ground === ground && world.alive(w.animal) && !w.animal.IsMarked) quarry = w;
+            });
+            var hunt = { ground: ground, kind: plan.kind, uid: quarry ? quarry.uid : -1, hunterUid: ++state.nextHunterUid, hunter: came.hunter, hunterObj: came.obj, took: false };
+            if (quarry) steer(ground, came.hunter, hunterInfo, quarry.animal.Transform.Position);
+            state.active.push(hunt);
+            state.hunts++;
+            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid);
+            startHunter(hunt, plan, function () { done(hunt); });
+        }
+
+        function complete(hunt) {
+            state.completed++;
+            state.active = state.active.filter(function (a) { return a !== hunt; });
+            var income = state.byUid[hunt.uid];
+            log.info('hunt complete: ground ' + hunt.ground + ' uid ' + hunt.uid + ' share ' + format.share(income ? income.share : 0));
+            // The hunter goes home with what it brought.
+            world.removeTools(hunt.hunter);
+            world.destroy(hunt.hunterObj);
+        }
+
+        function done(hunt) {
+            complete(hunt);
+            // After a pause the next hunter arrives.
+            setTimeout(function () { runNext(hunt.ground); }, PAUSE_BETWEEN_HUNTS * 1000);
+        }
+
+        // A special customer's first arrival; the tutorial keeps its ground to itself, so one of that ground comes after it.
+        function arrive(special) {
+            var guide = require('./guide');
+            if (guide.state.active && special.ground === guide.GROUND) {
+                setTimeout(function () { arrive(special); }, 1000);
+                return;
+            }
+            startSpecial(special.ground, special.index);
+        }
+
+        // The steps of the trees that the scripts take: seating the hunter on its vehicle and setting it down again.
+        var scriptSteps = {
+            SeatHunter: function (task) {
+                var seat = task.GetVariable('Seat') || task.GetVariable('Sit');
+                world.seat(task.Behavior.Info.player, seat);
+            },
+            UnseatHunter: function (task) {
+                world.unseatBeside(task.Behavior.Info.player, task.GetVariable('Vehicle') || task.GetVariable('Plane'));
+            },
+        };
+
+        function onScriptStep(name, task) {
+            var step = scriptSteps[name];
+            if (!step) {
+                log.error('no script step ' + name);
+                task.Status = BehaviourStatus.Failure;
+                return;
+            }
+            step(task);
+            task.Status = BehaviourStatus.Success;
+        }
+
+        // A special hunt of the plan: its own animal grazing where the hunt is, and its hunter, with the hunter's
+        // vehicle or helicopter when it has one. Its animals and hunters are numbered by ground and hunt, so that
+        // each kind's numbers stay its own.
+        function startSpecial(ground, index) {
+            var plan = grounds.plan[ground].hunts[index];
+            var finder = world.finder();
+            if (!finder) {
+                log.error('no point database on ground ' + ground + '; no hunt starts');
+                return;
+            }
+            var key = ground + ':' + index;
+            var count = state.counts[key] = (state.counts[key] || 0) + 1;
+            var hunt = { ground: ground, index: index, plan: plan, kind: plan.kind, uid: 10000 + 1000 * ground + 100 * index + count,
+                hunterUid: specialHunterUid(ground, index), share: 0, animalDone: false, hunterDone: false };
+            var hunter = spawnSpecialHunter(hunt);
+            if (!hunter) {
+                log.error('no hunter on ground ' + ground + '; no hunt starts');
+                destroySpecialHunter(hunt);
+                return;
+            }
+
+            finder.SetHgRank(ground, grounds.plan[ground].rank);
+            var animalInfo = grounds.animal(ANIMAL_ID);
+            var animalPos = finder.GetRandomPoseInCircleOfHg(ground, M.NavPathFinder.AnimalType, new Host.Engine.Vector3(plan.animalAt[0], plan.animalAt[1], plan.animalAt[2]), plan.spread, 0);
+            var animal = world.animalOf(world.spawn(animalInfo.template, animalPos));
+            if (!animal) {
+                log.error('no animal from ' + animalInfo.template + '; no hunt starts');
+                destroySpecialHunter(hunt);
+                return;
+            }
+
+            if (plan.helicopter && !state.helicopters[plan.helicopter.pad]) state.helicopters[plan.helicopter.pad] = world.helicopterOn(plan.helicopter.template, plan.helicopter.pad);
+            animal.Uid = hunt.uid;
+            animal.stars = 1;
+            state.byUid[hunt.uid] = hunt;
+            state.hunts++;
+            log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid + ' ' + plan.kind);
+
+            var a = new M.BehaviorInfo();
+            a.player = animal;
+            a.HuntGroundId = ground;
+            a.AttributeId = ANIMAL_ID;
+            a.EHGType = M.EHGType.Animals;
+            M.BTManager.Instance.StartBehavior(plan.animalType, plan.animalTree, a, function () { doneSpecial(hunt, 'animal'); });
+            startHunter(hunt, plan, function () { doneSpecial(hunt, 'hunter'); });
+        }
+
+        function specialHunterUid(ground, index) {
+            var key = 'hunter ' + ground + ':' + index;
+            state.counts[key] = (state.counts[key] || 0) + 1;
+            return 20000 + 1000 * ground + 100 * index + state.counts[key];
+        }
+
+        // The special hunt's hunter at the ground's edge, with its vehicle when the hunt has one.
+        function spawnSpecialHunter(hunt) {
+            var entry = world.entry(hunt.ground);
+            hunt.hunterObj = world.spawn(grounds.hunter(HUNTER_ID).template, entry);
+            var vehicle = hunt.plan.vehicle;
+            if (vehicle) hunt.vehicleObj = world.spawnNamed(vehicle.template, entry, vehicle.name);
+            var hunter = world.hunterOf(hunt.hunterObj);
+            if (hunter) {
+                hunter.HuntEndTotalMinute = 1e9;
+                hunter.enterHuntGoundTime = Host.Engine.Time.GameTime;
+            }
+            hunt.hunter = hunter;
+            return hunter;
+        }
+
+        function destroySpecialHunter(hunt) {
+            world.destroy(hunt.hunterObj);
+            world.destroy(hunt.vehicleObj);
+        }
+
+        // Another hunter of a special hunt comes for the animal that got away from the last one.
+        function nextSpecialHunter(hunt) {
+            hunt.hunterDone = false;
+            hunt.hunterUid = specialHunterUid(hunt.ground, hunt.index);
+            if (!spawnSpecialHunter(hunt)) {
+                log.error('no hunter on ground ' + hunt.ground + '; the animal ' + hunt.uid + ' stays unhunted');
+                destroySpecialHunter(hunt);
+                return;
+            }
+
+            log.info('hunt: hunter ' + hunt.hunterUid + ' comes for animal ' + hunt.uid + ' on ground ' + hunt.ground + ' ' + hunt.plan.kind);
+            startHunter(hunt, hunt.plan, function () { doneSpecial(hunt, 'hunter'); });
+        }
+
+        function doneSpecial(hunt, who) {
             if (who === 'animal') hunt.animalDone = true;
             else hunt.hunterDone = true;
+            if (who === 'hunter' && !hunt.animalDone) {
+                // A hunter of a post, a vehicle or the helicopter leaves when its time or its ride is over, shot or no shot.
+                log.info('hunt: animal ' + hunt.uid + ' got away from hunter ' + hunt.hunterUid);
+                destroySpecialHunter(hunt);
+                setTimeout(function () { nextSpecialHunter(hunt); }, PAUSE_BETWEEN_HUNTS * 1000);
+                return;
+            }
+
             if (!hunt.animalDone || !hunt.hunterDone) return;
             state.completed++;
             log.info('hunt complete: ground ' + hunt.ground + ' uid ' + hunt.uid + ' share ' + format.share(hunt.share));
             delete state.byUid[hunt.uid];
-            // The hunter goes home; after a pause the next pair arrives.
-            world.destroy(hunt.hunterObj);
-            setTimeout(function () { startHunt(hunt.ground); }, PAUSE_BETWEEN_HUNTS * 1000);
+            // The hunter goes home (with its vehicle); after a pause the next pair arrives.
+            destroySpecialHunter(hunt);
+            setTimeout(function () { startSpecial(hunt.ground, hunt.index); }, PAUSE_BETWEEN_HUNTS * 1000);
         }
+    },
+
+    // The tutorial of a fresh save: its first hunt, on ground 0, is the guide hunt. The guide trees report their
+    // steps here and wait while a step is paused; a step that shows a dialog stays paused until the player taps it,
+    // or goes on by itself after TAP_WAIT seconds. The first carcass comes in three pieces and the hunter stops after
+    // the first one until this module sees it collected and lifts the block. The last step saves the tutorial as done,
+    // and a save that has it done shows no tutorial again.
+    'game/guide': function (module, exports, require) {
+        var log = require('./log');
+        var M = Host.Marrowick;
+        var V = Host.Vx;
+        var B = M.TSBridge;
+        var T = M.EHuntType;
+        var VxPrefs = Host.MyCommon.VxPrefs;
+        var Actors = M.ActorObjects;
+        var DONE_KEY = 'GuideHuntGroundDone';
+        var TAP_WAIT = 10;
+        var GROUND = 0;
+        var SPEAKER = 'Ranger';
+
+        exports.DONE_KEY = DONE_KEY;
+        exports.TAP_WAIT = TAP_WAIT;
+        exports.GROUND = GROUND;
+
+        var GUIDES = { 1: 'HuntGround', 2: 'Tool', 3: 'Store', 4: 'GetAnimal' };
+        var STEPS = {
+            1: ['None', 'Creat', 'LookAround', 'ShowFindCircle', 'StartFollowAnimal', 'EndFollowAnimal', 'StartFollowHunter', 'StartEat', 'FindAnimal', 'Shot', 'ShowLaughCircle'],
+            2: ['None', 'Creat', 'Hide', 'ShowFruitCircle', 'Dead'],
+            4: ['None', 'Creat', 'HideInBush', '', 'Dead', 'StartFollowCustomer1', 'Collect'],
+        };
+
+        // What the hunting-ground tutorial does at its steps: a dialog that holds the step (and the object it
+        // highlights), or an action.
+        var HG_STEPS = {
+            Creat: { dialog: 'This is your hunter. He walks the ground until he sees an animal.', target: 'hunter' },
+            FindAnimal: { dialog: 'He has found a deer! Watch him aim and shoot.', target: 'animal' },
+            Shot: { action: function () { tagKill(); block(); } },
+            EndFollowAnimal: { action: function () { countMeat(); meatOut(); } },
+            ShowLaughCircle: { action: function () { finish(); } },
+        };
+
+        var state = { active: false, started: false, clickedAtStart: 0, done: false, reached: {}, paused: {}, hunt: null, animal: null, hunter: null, onKilled: null };
+        exports.state = state;
+
+        function stepName(guide, step) { return (GUIDES[guide] || String(guide)) + '.' + ((STEPS[guide] || [])[step] || String(step)); }
+
+        function overlay() { return V.GuideObjectManager.GetInstance(); }
+
+        // The guide callbacks of the world's script bridge; they answer for every guide tree, tutorial or not.
+        function installCallbacks() {
+            B.GuidePauseAction = function (index) { return !!state.paused[index]; };
+            B.GuideStateAction = function (guide, step, index) { onStep(guide, step, index); };
+            B.GetGuideStateFunc = function (guide, step, index) { return !!state.reached[guide + ':' + step]; };
+            B.GetGuideStatePauseFunc = function (guide, step, index) { return !!state.paused[index] && state.paused[index].key === guide + ':' + step; };
+            B.CancleGuideStatePauesAction = function (guide, step, index) { goOn(index, 'cancelled'); };
+        }
+
+        function onStep(guide, step, index) {
+            var key = guide + ':' + step;
+            state.reached[key] = true;
+            log.info('guide: step ' + stepName(guide, step) + ' index ' + index);
+            var what = guide === 1 ? HG_STEPS[(STEPS[1] || [])[step]] : null;
+            if (!what) return;
+            if (what.action) what.action();
+            if (what.dialog) hold(index, key, what.dialog, what.target === 'animal' ? state.animal : state.hunter);
+        }
+
+        // Pauses the step behind a dialog over the highlighted actor; a tap, or the wait running out, lets it go on.
+        function hold(index, key, text, actor) {
+            var pause = { key: key };
+            state.paused[index] = pause;
+            var dialogObj = Actors.Instantiate('GuideHintDialog');
+            var dialog = V.GuideDialogs.Of(dialogObj);
+            if (dialog) {
+                dialog.SetUp(text, 'null', SPEAKER, false);
+                dialog.SetClickAction(function () { goOn(index, 'tapped'); });
+            }
+            var target = actor ? Actors.PathOf(Actors.ObjectOf(actor)) : '';
+            overlay().ShowHints(target, dialogObj);
+            overlay().Show();
+            setTimeout(function () { if (state.paused[index] === pause) goOn(index, 'no tap in ' + TAP_WAIT + ' s'); }, TAP_WAIT * 1000);
+        }
+
+        function goOn(index, why) {
+            var pause = state.paused[index];
+            if (!pause) return;
+            delete state.paused[index];
+            var parts = pause.key.split(':');
+            log.info('guide: step ' + stepName(+parts[0], +parts[1]) + ' goes on (' + why + ')');
+            overlay().ClearHints();
+            overlay().Hide();
+        }
+
+        // The block is the whole world's: it is set at the tutorial's shot, just before its carcass shows, so the hunts
+        // of the other grounds wait on it only for a short while.
+        function block() {
+            B.collectedFirstMeat = false;
+            state.clickedAtStart = B.clickedMeatCount;
+            B.blockAfterCollectedFirstMeat = true;
+            state.blocked = true;
+        }
+
+        // Only a collection after the tutorial's carcass is laid out lifts the block: until then a hunter of another
+        // ground may have collected a first piece of its own.
+        function meatOut() {
+            B.collectedFirstMeat = false;
+            state.clickedAtStart = B.clickedMeatCount;
+            state.meatOut = true;
+        }
+
+        // The tutorial's death display reports no kill: the scripts tag it themselves at the shot.
+        function tagKill() {
+            var a = state.animal;
+            if (a && state.onKilled) state.onKilled(a.HuntGroundId, a.Id, a.Uid);
+        }
+
+        function countMeat() {
+            var a = state.animal;
+            var pieces = a && a.meatObjs ? a.meatObjs.length : 0;
+            log.info('tutorial meat: ' + pieces + ' pieces');
+        }
+
+        function finish() {
+            if (state.done) return;
+            state.done = true;
+            state.active = false;
+            state.blocked = false;
+            B.blockAfterCollectedFirstMeat = false;
+            VxPrefs.SaveInt(DONE_KEY, 1);
+            log.info('guide: tutorial done');
+        }
+
+        // Whether a piece of the tutorial's carcass is collected: another ground's hunter may have been the first of
+        // the run to collect a piece, and only that first collection raises the bridge's flag.
+        function tutorialPieceCollected() {
+            var a = state.animal;
+            var collected = a && a.meatObjsIsCollected ? Array.from(a.meatObjsIsCollected) : [];
+            return collected.some(function (c) { return !!c; });
+        }
+
+        // Each frame while the block holds: the first piece collected, by the hunter or by the player's tap, lifts it.
+        function watch() {
+            if (!state.blocked || !state.meatOut || !B.blockAfterCollectedFirstMeat) return;
+            var by = B.clickedMeatCount > state.clickedAtStart ? 'the player' : B.collectedFirstMeat || tutorialPieceCollected() ? 'the hunter' : null;
+            if (!by) return;
+            B.blockAfterCollectedFirstMeat = false;
+            state.blocked = false;
+            log.info('guide: first meat collected by ' + by + ', the block is lifted');
+        }
+
+        // The plan of the guide hunt; the hunt module asks for it before each hunt.
+        function planFor(ground) {
+            if (!state.active || state.started || ground !== GROUND) return null;
+            state.started = true;
+            return {
+                kind: 'guide', animalType: 'Animal', animalTree: 'GuideAnimal', hunterType: 'Customer', hunterTree: 'GuideHunter',
+                huntType: T.GuideHuntGround,
+                onStart: function (hunt, animal, hunter) { state.hunt = hunt; state.animal = animal; state.hunter = hunter; },
+            };
+        }
+
+        // Installs the callbacks; on a save without the tutorial done, starts it: the block, the overlay, and the
+        // guide hunt as the first hunt of ground 0. `onKilled` tags the kill the tutorial display does not report.
+        exports.install = function (hunt, onKilled) {
+            installCallbacks();
+            state.onKilled = onKilled;
+            if (VxPrefs.GetInt(DONE_KEY, 0) !== 0) return;
+            state.active = true;
+            var canvas = Actors.LoadTemplate('GuideCanvas');
+            if (canvas) overlay().Init(canvas);
+            hunt.plans.push(planFor);
+            Host.MyCommon.ApplicationEvent.AddListener_OnUpdate(watch);
+            log.info('guide: the tutorial starts');
+        };
     },
 
     // The main screen: the localized main form, opened through the form loader, with the money label at the top
@@ -618,7 +1152,8 @@ var modules = {
         // How many actors the grounds hold at peak, as a multiple of the levels above (the benchmark raises it).
         exports.scale = 1;
 
-        var state = { started: false, finder: null, grounds: {}, nextAnimalUid: 10000, nextHunterUid: 20000, arrived: 0, left: 0 };
+        // The day's uids stay clear of the other hunts' (animals 1001 on, the special hunts' 10000 to 26999).
+        var state = { started: false, finder: null, grounds: {}, nextAnimalUid: 50000, nextHunterUid: 60000, arrived: 0, left: 0 };
         exports.state = state;
 
         function range(pair) { return pair[0] + (pair[1] - pair[0]) * Random.Value; }
@@ -651,7 +1186,9 @@ var modules = {
             a.HuntGroundId = g;
             a.AttributeId = id;
             a.EHGType = M.EHGType.Animals;
-            M.BTManager.Instance.StartBehavior('Animal', 'AnimalBasic', a, function () {
+            // On a ground whose animals live the full life (its traps and dogs work on them) the day's do too.
+            var tree = grounds.plan[g].population ? grounds.animalTree : 'AnimalBasic';
+            M.BTManager.Instance.StartBehavior(grounds.animalType, tree, a, function () {
                 place.animals--;
                 delete hunt.state.byUid[uid];
             });
@@ -710,7 +1247,7 @@ var modules = {
 
         function tick() {
             if (!state.finder) {
-                state.finder = M.ActorObjects.FindPointDatabase();
+                state.finder = world.finder();
                 if (!state.finder) return;
                 for (var k = 0; k < exports.GROUNDS.length; k++) {
                     var ground = exports.GROUNDS[k];

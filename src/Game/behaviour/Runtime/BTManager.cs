@@ -17,6 +17,8 @@ public sealed class BTManager : SceneComponent
 
     static BTManager? instance;
 
+    static BTManager() => ProcessState.RegisterInitialValues(typeof(BTManager));
+
     readonly Dictionary<string, BehaviorNode> nodes = new(StringComparer.Ordinal);
 
     /// <summary>Behaviour type names for the scripts; the manager itself never reads them.</summary>
@@ -116,6 +118,7 @@ public sealed class BehaviorNode : SceneComponent
     readonly Dictionary<BehaviourTreeAsset, Stack<Behavior>> behaviorPool = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The behaviour type this node serves.</summary>
+    [BehaviorType]
     public string BehaviorType = string.Empty;
 
     /// <summary>The same as <see cref="CreateBehavior"/>.</summary>

@@ -1,10 +1,12 @@
 using BehaviourTrees;
+using Engine;
 
 namespace Marrowick;
 
 /// <summary>Registers the behaviour tasks of the game with the tree runtime, once: each family registers its own.</summary>
 public static class BehaviourTasks
 {
+    [ProcessLifetime("the task registry keeps what was registered into it")]
     static bool registered;
 
     public static void Register()

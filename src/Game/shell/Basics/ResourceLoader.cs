@@ -24,6 +24,12 @@ public static class ResourceLoader
     // component with it; its waiting callers belong to the run that ended, so their queues are emptied.
     static ResourceComponent? s_LoadsOn;
 
+    static ResourceLoader() => ProcessState.Register(typeof(ResourceLoader), static () =>
+    {
+        CallbackDict.Clear();
+        s_LoadsOn = null;
+    });
+
     /// <summary>One waiting caller: what to call on success (asset name, asset) and on failure (asset name, message).</summary>
     public struct ResourceLoaderCallback
     {

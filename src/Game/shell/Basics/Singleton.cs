@@ -10,6 +10,8 @@ public abstract class Singleton<T> : SceneComponent
 {
     static T? _instance;
 
+    static Singleton() => ProcessState.RegisterInitialValues(typeof(Singleton<T>));
+
     public static T? instance
     {
         get

@@ -20,6 +20,8 @@ public sealed class WebRequest : Singleton<WebRequest>
     /// <summary>The builder that joins a URL with its query; main thread only, cleared after each use.</summary>
     public static StringBuilder? _SB;
 
+    static WebRequest() => ProcessState.RegisterInitialValues(typeof(WebRequest));
+
     public static StringBuilder SB => _SB ??= new StringBuilder(1024);
 
     public void Get(string url, Action<string?>? callback) => Get(url, null, null, callback);

@@ -19,4 +19,6 @@ public sealed class DebugConfig
 
     /// <summary>The colour the debug file gives: red, green, blue, alpha in x, y, z, w.</summary>
     public static Vector4 safe_area_color;
+
+    static DebugConfig() => ProcessState.RegisterInitialValues(typeof(DebugConfig));
 }

@@ -19,14 +19,16 @@ public static class DeviceLog
     static int count;
     static int installed;
 
+    static DeviceLog() => ProcessState.Register(typeof(DeviceLog), Uninstall);
+
     /// <summary>Starts recording the engine log; later calls do nothing.</summary>
     public static void Install()
     {
         if (Interlocked.Exchange(ref installed, 1) == 0) Log.MessageReceivedThreaded += OnMessage;
     }
 
-    /// <summary>Stops recording and forgets the lines; for tests.</summary>
-    internal static void Uninstall()
+    /// <summary>Stops recording and forgets the lines.</summary>
+    static void Uninstall()
     {
         if (Interlocked.Exchange(ref installed, 0) == 1) Log.MessageReceivedThreaded -= OnMessage;
         Clear();

@@ -14,6 +14,8 @@ public sealed class Fractal : SceneComponent
     /// <summary>How many fractal objects have started in this process; names the copies.</summary>
     public static int Serial { get; set; }
 
+    static Fractal() => ProcessState.RegisterInitialValues(typeof(Fractal));
+
     protected override void Start()
     {
         SceneObject.Name = Serial == 0 ? "Fractal" : string.Format(CultureInfo.InvariantCulture, "Fractal{0}_{1}", depth, Serial);

@@ -19,6 +19,8 @@ public static class SceneLoader
     static Action<string, float>? s_Progress;
     static Action<string, string>? s_Fail;
 
+    static SceneLoader() => Engine.ProcessState.RegisterInitialValues(typeof(SceneLoader));
+
     /// <summary>The user data of every scene load this class starts.</summary>
     static string s_Sender => "SceneLoader";
 

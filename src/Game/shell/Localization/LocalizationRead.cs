@@ -53,6 +53,8 @@ public static class LocalizationRead
     static Dictionary<string, string>? _textData;
     static bool _initialized;
 
+    static LocalizationRead() => ProcessState.Register(typeof(LocalizationRead), Reset);
+
     /// <summary>The folder the editor-time tooling reads the language spreadsheets from (not read by the game).</summary>
     internal static string INPUT_CSV_FILE_PATH => Application.DataPath + "/_Project_Assets/EXCEL/Localization/";
 
@@ -177,7 +179,7 @@ public static class LocalizationRead
     /// <summary>Only a code of letters names a built-in resource: nothing else can reach another path.</summary>
     static bool IsResourceCode(string code) => code.Length > 0 && code.All(char.IsAsciiLetter);
 
-    /// <summary>Forgets the store and the choices, as at the start of a process; for hosts and tests that start over.</summary>
+    /// <summary>Forgets the store and the choices, as at the start of a process; tests use it to read the files afresh.</summary>
     internal static void Reset()
     {
         languageInEditor = -1;

@@ -19,6 +19,13 @@ public sealed class ProcedureLaunch : ProcedureBase
     static readonly JsonSerializerOptions DebugFileOptions = new() { IncludeFields = true };
     static LogMessageHandler? installedHook;
 
+    // A new run takes the crash-report hook off the log first, then puts the access code back.
+    static ProcedureLaunch()
+    {
+        ProcessState.Register(typeof(ProcedureLaunch), UninstallCrashHook);
+        ProcessState.RegisterInitialValues(typeof(ProcedureLaunch));
+    }
+
     readonly string _InternalResourceVersionKey = SettingKey.InternalResourceVersion;
     readonly string _BaseFileDecompressedKey = SettingKey.BaseFileDecompressed;
     readonly string debugConfigFileName = "debug_config.txt";
@@ -185,8 +192,7 @@ public sealed class ProcedureLaunch : ProcedureBase
         if (Interlocked.CompareExchange(ref installedHook, hook, null) is null) Log.MessageReceivedThreaded += hook;
     }
 
-    /// <summary>Removes the crash-report hook; for tests.</summary>
-    internal static void UninstallCrashHook()
+    static void UninstallCrashHook()
     {
         var hook = Interlocked.Exchange(ref installedHook, null);
         if (hook is not null) Log.MessageReceivedThreaded -= hook;

@@ -16,7 +16,7 @@ namespace MyCommon;
 /// </summary>
 public sealed class ProcedureLaunchTsEnv : ProcedureBase
 {
-    public const string ConfigPath = "Env/TsEnvConfig";
+    public const string ConfigPath = ContentNames.ScriptHostConfig;
     public const string BundleChunk = "require('bundle')";
     public const string ChunkName = "chunk";
     public const string EnterLogLine = "--------> ProcedureLaunchTsEnv";

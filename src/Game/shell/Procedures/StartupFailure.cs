@@ -8,6 +8,8 @@ public static class StartupFailure
 {
     static volatile string? message;
 
+    static StartupFailure() => Engine.ProcessState.RegisterInitialValues(typeof(StartupFailure));
+
     /// <summary>Why the start-up stopped, or nothing while it runs normally.</summary>
     public static string? Message => message;
 

@@ -18,6 +18,8 @@ public static class UpdateSettings
     /// <summary>How many times a foreground update that ended with errors is started again.</summary>
     public static int ForegroundUpdateRetryCount { get; set; } = Int("ForegroundUpdateRetryCount");
 
+    static UpdateSettings() => Engine.ProcessState.RegisterInitialValues(typeof(UpdateSettings));
+
     static int Int(string name) => int.Parse(BuildSettings.Get(name), NumberStyles.Integer, CultureInfo.InvariantCulture);
 
     /// <summary>

@@ -60,6 +60,8 @@ public sealed class UpdateVersionInfo
     static readonly object Lock = new();
     static UpdateVersionInfo? instance;
 
+    static UpdateVersionInfo() => Engine.ProcessState.RegisterInitialValues(typeof(UpdateVersionInfo));
+
     public readonly string UserCategoryKey = SettingKey.UserCategoryKey;
     public readonly string GrayTestKey = SettingKey.GrayTestKey;
     [ScriptVisible]
@@ -104,12 +106,6 @@ public sealed class UpdateVersionInfo
         }
 
         return instance;
-    }
-
-    /// <summary>Forgets the instance; for tests that start a new process-like run.</summary>
-    internal static void ResetForTests()
-    {
-        lock (Lock) instance = null;
     }
 
     void Init()

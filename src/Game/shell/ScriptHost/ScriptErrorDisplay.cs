@@ -8,6 +8,8 @@ public static class ScriptErrorDisplay
 {
     static volatile string? message;
 
+    static ScriptErrorDisplay() => Engine.ProcessState.RegisterInitialValues(typeof(ScriptErrorDisplay));
+
     /// <summary>The error text, or nothing while the scripts run without one.</summary>
     public static string? Message => message;
 

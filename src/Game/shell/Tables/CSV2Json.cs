@@ -17,6 +17,8 @@ public static class CSV2Json
     /// <summary>The records of the last conversion, each a map from column name to cell, in column order.</summary>
     public static readonly List<OrderedDictionary<string, string>> textListData = [];
 
+    static CSV2Json() => Engine.ProcessState.Register(typeof(CSV2Json), textListData.Clear);
+
     static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,

@@ -19,6 +19,7 @@ public static class DataTableExtension
 
     const int LoadPriority = 100;
 
+    [ProcessLifetime("row types are registered from code: every run registers the same")]
     static readonly Dictionary<string, Type> DataRowTypes = new(StringComparer.Ordinal);
 
     /// <summary>Makes <typeparamref name="T"/> available to <see cref="LoadDataTable"/> under its full type name.</summary>

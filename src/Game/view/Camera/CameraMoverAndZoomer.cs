@@ -28,6 +28,8 @@ public sealed class CameraMoverAndZoomer : SceneComponent, IPointerClickHandler,
     [ScriptVisible]
     public static float expStatic;
 
+    static CameraMoverAndZoomer() => ProcessState.RegisterInitialValues(typeof(CameraMoverAndZoomer));
+
     /// <summary>The world camera; when none, the main camera is taken at first use and kept.</summary>
     public Camera? _camera;
 

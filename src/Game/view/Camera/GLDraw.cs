@@ -21,6 +21,8 @@ public sealed class GLDraw : SceneComponent
 
     public static int segments;
 
+    static GLDraw() => ProcessState.RegisterInitialValues(typeof(GLDraw));
+
     /// <summary>Describes the circle that every <see cref="GLDraw"/> draws.</summary>
     [ScriptVisible]
     public static void SetDrawCircle(Vector3 position, float radius, int segments)

@@ -20,6 +20,12 @@ public static class ImmediateLines
     static Vector3? pending;
     static bool drawing;
 
+    static ImmediateLines() => ProcessState.Register(typeof(ImmediateLines), static () =>
+    {
+        Clear();
+        color = Color.White;
+    });
+
     /// <summary>The segments emitted since the last <see cref="Clear"/>.</summary>
     public static IReadOnlyList<LineSegment> Segments => Gathered;
 

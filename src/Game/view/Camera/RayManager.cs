@@ -18,6 +18,8 @@ public sealed class RayManager : SceneComponent
     [ScriptVisible]
     public static RayManager? Instance;
 
+    static RayManager() => ProcessState.RegisterInitialValues(typeof(RayManager));
+
     /// <summary>Visible to the scripts; the tap test does not read it.</summary>
     [ScriptVisible]
     public float threshold = 0.15f;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 using Engine.UI;
 using Motion;
@@ -31,7 +30,7 @@ public sealed class GuideHintDialogAnim : SceneComponent
     [ScriptVisible]
     public float minDisplayTime = 0.3f;
     public float m_Time;
-    Graphic? _man;
+    RawImage? _man;
     public float manFadeDuration = 0.25f;
     [ScriptVisible]
     public Image? Player2dImage;
@@ -51,8 +50,8 @@ public sealed class GuideHintDialogAnim : SceneComponent
     public bool skipAnimAndGoStraitToTypeText;
     public DialogHint? dialogHint;
 
-    /// <summary>The portrait of a 3D speaker (child "Label/People"), looked up at first use.</summary>
-    Graphic? Man => _man.Alive() ? _man : _man = Transform.Find("Label/People")?.SceneObject.GetComponent<Graphic>();
+    /// <summary>The portrait of a 3D speaker (child "Label/People"), showing the model display's texture; looked up at first use.</summary>
+    RawImage? Man => _man.Alive() ? _man : _man = Transform.Find("Label/People")?.SceneObject.GetComponent<RawImage>();
 
     [ScriptVisible]
     public void SetClickAction(Action? act) => clickFullSceneAction = act;
@@ -72,10 +71,17 @@ public sealed class GuideHintDialogAnim : SceneComponent
         textStr = content ?? string.Empty;
         is3DPlayer = is3d;
         bool hasAnimation = animation is not null && animation != NoAnimation;
+        ModelDisplayOnUi? display = null;
         if (is3d)
         {
             SetShown(Man, true);
             SetShown(Player2dImage, false);
+            display = SceneObject.GetComponentInChildren<ModelDisplayOnUi>(includeInactive: true);
+            if (display.Alive())
+            {
+                display.Setup(modelname ?? string.Empty, true);
+                if (Man.Alive()) Man.Texture = display.RenderTex;
+            }
         }
         else
         {
@@ -91,7 +97,7 @@ public sealed class GuideHintDialogAnim : SceneComponent
             }
         }
 
-        if (is3DPlayer && hasAnimation) StartRoutine(PlayModelAnimation(animation!));
+        if (is3DPlayer && hasAnimation) PlayModelAnimation(display, animation!);
         if (npcNameText.Alive()) npcNameText.Content = npcName ?? string.Empty;
     }
 
@@ -169,7 +175,7 @@ public sealed class GuideHintDialogAnim : SceneComponent
     void FadeInPortraits()
     {
         Tween? last = null;
-        foreach (var g in new[] { Man, Player2dImage })
+        foreach (var g in new Graphic?[] { Man, Player2dImage })
         {
             if (g.Alive()) last = g.TweenColor(Color.White, manFadeDuration).SetEase(Ease.InSine).SetRealTime();
         }
@@ -230,12 +236,14 @@ public sealed class GuideHintDialogAnim : SceneComponent
         return true;
     }
 
-    /// <summary>Waits (a frame at a time) for the model under "Label/Camera/Model", then plays the state on its first animator.</summary>
-    IEnumerator PlayModelAnimation(string animation)
+    /// <summary>
+    /// Plays the state on the first animator of the model the display has just loaded. The model is made during
+    /// <see cref="SetUp"/>, so there is nothing to wait for; without a display or a model nothing is played.
+    /// </summary>
+    static void PlayModelAnimation(ModelDisplayOnUi? display, string animation)
     {
-        Transform? model;
-        while ((model = Transform.Find("Label/Camera/Model")) is null) yield return null;
-        var animator = model.SceneObject.GetComponentInChildren<Animator>();
+        var model = display.Alive() ? display.ModelObject : null;
+        var animator = model.Alive() ? model.GetComponentInChildren<Animator>(includeInactive: true) : null;
         if (animator.Alive()) animator.Play(animation);
     }
 

@@ -19,6 +19,8 @@ public sealed class GuideObjectManager
 
     static GuideObjectManager? _instance;
 
+    static GuideObjectManager() => ProcessState.RegisterInitialValues(typeof(GuideObjectManager));
+
     GuideCanvas? _guideCanvas;
 
     GuideObjectManager()
@@ -82,7 +84,6 @@ public sealed class GuideObjectManager
     }
 
     /// <summary>Forgets the overlay and the manager (for a fresh world in tests).</summary>
-    internal static void Reset() => _instance = null;
 
     GuideCanvas? Checked()
     {

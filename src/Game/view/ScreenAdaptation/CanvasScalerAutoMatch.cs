@@ -22,6 +22,8 @@ public sealed class CanvasScalerAutoMatch : SceneComponent
     /// <summary>The last instance that has started.</summary>
     public static CanvasScalerAutoMatch? Instance { get; set; }
 
+    static CanvasScalerAutoMatch() => ProcessState.RegisterInitialValues(typeof(CanvasScalerAutoMatch));
+
     /// <summary>The canvas scaler on the same object, looked up again while the cached one is missing.</summary>
     public CanvasScaler? Scaler
     {

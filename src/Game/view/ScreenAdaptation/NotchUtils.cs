@@ -13,7 +13,9 @@ public static class NotchUtils
     static int pollsUntilReady;
     static int pollsLeft;
 
-    /// <summary>Number of <see cref="init"/> calls since the last <see cref="Reset"/>.</summary>
+    static NotchUtils() => Engine.ProcessState.RegisterInitialValues(typeof(NotchUtils));
+
+    /// <summary>Number of <see cref="init"/> calls in this run.</summary>
     public static int InitCount { get; private set; }
 
     /// <summary>Starts the notch detection for <paramref name="activity"/> (the desktop has none).</summary>
@@ -43,13 +45,5 @@ public static class NotchUtils
         notch = height > 0;
         notchHeight = Math.Max(0, height);
         pollsUntilReady = Math.Max(0, pollsBeforeReady);
-    }
-
-    /// <summary>Back to the desktop answers: ready at once, no notch.</summary>
-    public static void Reset()
-    {
-        Simulate(0);
-        pollsLeft = 0;
-        InitCount = 0;
     }
 }

@@ -12,6 +12,8 @@ public sealed class UIAdapter : SceneComponent
     /// <summary>The single adapter; set when the component wakes.</summary>
     public static UIAdapter? Instance;
 
+    static UIAdapter() => ProcessState.RegisterInitialValues(typeof(UIAdapter));
+
     /// <summary>The safe area as last measured, in pixels; all zero until the adapter is first enabled.</summary>
     public Rect safeAreaRect;
 

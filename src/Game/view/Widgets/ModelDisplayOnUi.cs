@@ -5,10 +5,12 @@ using Engine.Templating;
 /// Shows a 3D model inside the UI: the camera on this object renders a model loaded from the built-in resources
 /// into one shared render texture that UI images display, in colour or in greyscale (for locked items).
 /// </summary>
-public class ModelDisplayOnUi : SceneComponent
+public class ModelDisplayOnUi : SceneComponent, ICameraImagePass
 {
     // One texture for every display keeps memory fixed; only one display can be shown at a time.
     static RenderTexture? TEX;
+
+    static ModelDisplayOnUi() => ProcessState.RegisterInitialValues(typeof(ModelDisplayOnUi));
 
     public Transform? m_Container;
 
@@ -138,15 +140,20 @@ public class ModelDisplayOnUi : SceneComponent
         if (m_Camera is not null) m_Camera.TargetTexture = RenderTex;
     }
 
+    /// <summary>
+    /// The camera's size is <see cref="GetSize"/> in the display's own units: under a scaled parent (a UI canvas scales
+    /// its objects with the screen) the model grows with the scale, so the view does too and the model keeps its share
+    /// of the picture.
+    /// </summary>
     protected override void Start()
     {
-        if (m_Camera.OrNull() is { } camera) camera.OrthographicSize = GetSize();
+        if (m_Camera.OrNull() is not { } camera) return;
+        float scale = MathF.Abs(Transform.LossyScale.y);
+        camera.OrthographicSize = GetSize() * (scale > 0f && float.IsFinite(scale) ? scale : 1f);
     }
 
     // The material lives while the display is enabled; the next image pass makes a new one.
     protected override void OnDisable() => curMaterial = null;
-
-    internal static void ResetForTests() => TEX = null;
 }
 
 /// <summary>Publishes the real time to every shader as "_UnscaledTime", so UI shaders animate while the game is paused.</summary>

@@ -13,7 +13,7 @@ namespace Marrowick;
 public partial class Animal
 {
     /// <summary>The blocker's template name.</summary>
-    public const string MeatBlockerTemplate = "Animals/meat/meatblocker";
+    public const string MeatBlockerTemplate = ContentNames.MeatBlockerTemplate;
 
     /// <summary>The nearest and farthest a piece lands from the animal.</summary>
     internal const float MeatRangeMin = 2f;

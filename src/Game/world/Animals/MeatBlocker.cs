@@ -18,6 +18,9 @@ public sealed class MeatBlocker : SceneComponent
 
     static readonly TapRegistration Tap = new(ColliderName, UsedFor, MeatBlockerClicked);
 
+    // A new run's dispatcher has not heard of the handler.
+    static MeatBlocker() => ProcessState.Register(typeof(MeatBlocker), Tap.Forget);
+
     /// <summary>The carcass it stands at.</summary>
     public Animal? animal;
 
@@ -52,6 +55,4 @@ public sealed class MeatBlocker : SceneComponent
     public static void MeatBlockerClicked(Transform t)
     {
     }
-
-    internal static void ResetForTests() => Tap.Forget();
 }

@@ -28,6 +28,9 @@ public sealed class MeatObj : SceneComponent
 
     static readonly TapRegistration Tap = new(ColliderName, UsedFor, MeatObjClicked);
 
+    // A new run's dispatcher has not heard of the handler.
+    static MeatObj() => ProcessState.Register(typeof(MeatObj), Tap.Forget);
+
     /// <summary>The carcass it belongs to.</summary>
     public Animal? animal;
 
@@ -84,7 +87,4 @@ public sealed class MeatObj : SceneComponent
         TSBridge.clickedMeatCount++;
         TSBridge.Required(TSBridge.SetClickedMeatCount, TSBridge.Required(TSBridge.GetClickedMeatCount, 0) + 1);
     }
-
-    /// <summary>Forgets the dispatcher the handler went to (for tests).</summary>
-    internal static void ResetForTests() => Tap.Forget();
 }

@@ -23,6 +23,6 @@ internal sealed class TapRegistration(string colliderName, string usedFor, Actio
         registeredOn = dispatcher;
     }
 
-    /// <summary>Forgets the dispatcher (for tests).</summary>
+    /// <summary>Forgets the dispatcher, as a new run does.</summary>
     public void Forget() => registeredOn = null;
 }

@@ -10,6 +10,8 @@ public class BuildAreaInfo : SceneComponent
 {
     static readonly Dictionary<string, BuildAreaInfo> s_Areas = new(StringComparer.Ordinal);
 
+    static BuildAreaInfo() => ProcessState.Register(typeof(BuildAreaInfo), s_Areas.Clear);
+
     /// <summary>The unlock animator's boolean parameter "Start".</summary>
     public static new readonly int Start = Animator.StringToHash("Start");
 
@@ -95,8 +97,6 @@ public class BuildAreaInfo : SceneComponent
     {
         if (s_Areas.Count > 0) s_Areas.Clear();
     }
-
-    internal static void ResetForTests() => s_Areas.Clear();
 }
 
 /// <summary>A place that can be upgraded, registered under "{object name}_{serial}" when it is created.</summary>
@@ -106,6 +106,12 @@ public class UpgradeAreaInfo : SceneComponent
     // Registration order matters for GetAreaInfos, so the order is kept beside the map.
     static readonly Dictionary<string, UpgradeAreaInfo> s_Areas = new(StringComparer.Ordinal);
     static readonly List<UpgradeAreaInfo> s_Order = [];
+
+    static UpgradeAreaInfo() => ProcessState.Register(typeof(UpgradeAreaInfo), static () =>
+    {
+        s_Areas.Clear();
+        s_Order.Clear();
+    });
 
     public int index;
     public int serial;
@@ -145,12 +151,6 @@ public class UpgradeAreaInfo : SceneComponent
         s_Areas.Clear();
         s_Order.Clear();
     }
-
-    internal static void ResetForTests()
-    {
-        s_Areas.Clear();
-        s_Order.Clear();
-    }
 }
 
 /// <summary>A particle effect that celebrates a level-up, registered under "{category}.{subtype}.{serial}".</summary>
@@ -158,6 +158,8 @@ public class UpgradeAreaInfo : SceneComponent
 public class LevelUpParticle : SceneComponent
 {
     static readonly Dictionary<string, LevelUpParticle> sParticleMap = new(StringComparer.Ordinal);
+
+    static LevelUpParticle() => ProcessState.Register(typeof(LevelUpParticle), sParticleMap.Clear);
 
     public string category = string.Empty;
     public string subtype = string.Empty;
@@ -192,6 +194,4 @@ public class LevelUpParticle : SceneComponent
         string key = MakeKey(category, subtype, serial);
         if (sParticleMap.TryGetValue(key, out var registered) && ReferenceEquals(registered, this)) sParticleMap.Remove(key);
     }
-
-    internal static void ResetForTests() => sParticleMap.Clear();
 }

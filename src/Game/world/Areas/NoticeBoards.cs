@@ -11,6 +11,8 @@ public class HuntingGroundNoticeBoard : SceneComponent
 {
     static readonly Dictionary<int, HuntingGroundNoticeBoard> sNoticeBoardDict = [];
 
+    static HuntingGroundNoticeBoard() => ProcessState.Register(typeof(HuntingGroundNoticeBoard), sNoticeBoardDict.Clear);
+
     public int serial;
     public Color normalColor;
     public Color warningColor;
@@ -78,8 +80,6 @@ public class HuntingGroundNoticeBoard : SceneComponent
     {
         if (sNoticeBoardDict.TryGetValue(serial, out var registered) && ReferenceEquals(registered, this)) sNoticeBoardDict.Remove(serial);
     }
-
-    internal static void ResetForTests() => sNoticeBoardDict.Clear();
 }
 
 /// <summary>The board at the parking lot: one free text in a chosen colour, written by the scripts.</summary>
@@ -87,6 +87,8 @@ public class HuntingGroundNoticeBoard : SceneComponent
 public class ParkingLotNoticeBoard : SceneComponent
 {
     static ParkingLotNoticeBoard? sParkingLotNoticeBoard;
+
+    static ParkingLotNoticeBoard() => ProcessState.RegisterInitialValues(typeof(ParkingLotNoticeBoard));
 
     TextMesh? _TextMesh;
 
@@ -118,6 +120,4 @@ public class ParkingLotNoticeBoard : SceneComponent
     }
 
     protected override void Awake() => sParkingLotNoticeBoard = this;
-
-    internal static void ResetForTests() => sParkingLotNoticeBoard = null;
 }

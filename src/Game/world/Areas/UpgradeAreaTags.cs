@@ -11,6 +11,12 @@ public class UpgradeAreaTag : SceneComponent
     static readonly Dictionary<string, SceneObject> After = new(StringComparer.Ordinal);
     static readonly List<string> Order = [];
 
+    static UpgradeAreaTag() => ProcessState.Register(typeof(UpgradeAreaTag), static () =>
+    {
+        After.Clear();
+        Order.Clear();
+    });
+
     public string category = string.Empty;
 
     public static void Add(string category, SceneObject obj)
@@ -31,12 +37,6 @@ public class UpgradeAreaTag : SceneComponent
         if (!After.TryGetValue(category, out var registered) || !ReferenceEquals(registered, SceneObject)) return;
         After.Remove(category);
         Order.Remove(category);
-    }
-
-    internal static void ResetForTests()
-    {
-        After.Clear();
-        Order.Clear();
     }
 }
 

@@ -13,10 +13,10 @@ namespace Marrowick;
 public partial class Animal
 {
     /// <summary>The gold look's material.</summary>
-    public const string GoldMaterial = "Assets/_Project_Assets/Materials/Effect/Gold.mat";
+    public const string GoldMaterial = ContentNames.GoldMaterial;
 
     /// <summary>The silver look's material (it takes "_GhostScaleTo" and "_GhostBeginTime").</summary>
-    public const string SilverMaterial = "Assets/_Project_Assets/Materials/Effect/Shaking.mat";
+    public const string SilverMaterial = ContentNames.SilverMaterial;
 
     internal const string ArrowAnchorWarning = "找不到 arrowPos, id:";
     internal const string NoGoldStarWarning = "goldStarParticle 意外为空, 动物=";
@@ -30,7 +30,7 @@ public partial class Animal
     internal const float ArrowSeconds = 2.5f;
     internal const float PoofSeconds = 2f;
 
-    // The eight pools, made once for the process by the first animal.
+    // The eight pools, made by the first animal of a run: a new run's world holds none of the old pooled effects.
     internal static BloodPool<ParticleSystem>? bloodPool;
     internal static BloodPool<ParticleSystem>? goldBloodPool;
     internal static BloodPool<ParticleSystem>? shockPool;
@@ -39,6 +39,8 @@ public partial class Animal
     internal static BloodPool<Transform>? arrowPool;
     internal static BloodPool<ParticleSystem>? angryPool;
     internal static BloodPool<ParticleSystem>? goldStarPool;
+
+    static Animal() => ProcessState.RegisterInitialValues(typeof(Animal));
 
     /// <summary>Every active skinned mesh under the animal (the targets of the looks).</summary>
     public List<SkinnedMeshRenderer> changeGoldSkins = [];
@@ -77,21 +79,14 @@ public partial class Animal
     static void EnsurePools()
     {
         if (bloodPool is not null) return;
-        bloodPool = new(AssetUtility.GetParticleAsset("Blood"));
-        goldBloodPool = new(AssetUtility.GetParticleAsset("GlodBlood"));
-        shockPool = new(AssetUtility.GetParticleAsset("tanhao"));
-        poofPool = new(AssetUtility.GetParticleAsset("Poof"));
-        alertPool = new(AssetUtility.GetTemplateAsset("alert range/Alert range"));
-        arrowPool = new(AssetUtility.GetTemplateAsset("Effect/WeaponEffect/Arrow"));
-        angryPool = new(AssetUtility.GetParticleAsset("Angry"));
-        goldStarPool = new(AssetUtility.GetParticleAsset("GlodStar"));
-    }
-
-    /// <summary>Forgets the eight pools (for tests: the next animal makes new ones).</summary>
-    internal static void ResetPoolsForTests()
-    {
-        bloodPool = goldBloodPool = shockPool = poofPool = angryPool = goldStarPool = null;
-        alertPool = arrowPool = null;
+        bloodPool = new(AssetUtility.GetParticleAsset(ContentNames.BloodParticle));
+        goldBloodPool = new(AssetUtility.GetParticleAsset(ContentNames.GoldBloodParticle));
+        shockPool = new(AssetUtility.GetParticleAsset(ContentNames.ShockParticle));
+        poofPool = new(AssetUtility.GetParticleAsset(ContentNames.PoofParticle));
+        alertPool = new(AssetUtility.GetTemplateAsset(ContentNames.AlertRangeTemplate));
+        arrowPool = new(AssetUtility.GetTemplateAsset(ContentNames.ArrowTemplate));
+        angryPool = new(AssetUtility.GetParticleAsset(ContentNames.AngryParticle));
+        goldStarPool = new(AssetUtility.GetParticleAsset(ContentNames.GoldStarParticle));
     }
 
     void FindLooks()

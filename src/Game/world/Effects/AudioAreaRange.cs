@@ -12,6 +12,8 @@ public sealed class AudioAreaRange : SceneComponent
 
     static readonly Dictionary<string, AudioAreaRange> areaRanges = new(StringComparer.Ordinal);
 
+    static AudioAreaRange() => ProcessState.Register(typeof(AudioAreaRange), areaRanges.Clear);
+
     /// <summary>First key part.</summary>
     public string Category = string.Empty;
 
@@ -41,6 +43,4 @@ public sealed class AudioAreaRange : SceneComponent
     /// <summary>The area registered under <paramref name="key"/>, or none.</summary>
     public static AudioAreaRange? GetRange(string key) =>
         key is not null && areaRanges.TryGetValue(key, out var area) && area.Alive() ? area : null;
-
-    internal static void ResetForTests() => areaRanges.Clear();
 }

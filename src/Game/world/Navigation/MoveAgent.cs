@@ -38,9 +38,9 @@ public sealed class MoveAgent : SceneComponent, IMove
     /// <summary>The last priority handed out, by base, over all move agents.</summary>
     internal static readonly Dictionary<int, int> lastPriorityByBase = [];
 
-    public bool IsWalking => isWalk;
+    static MoveAgent() => ProcessState.Register(typeof(MoveAgent), lastPriorityByBase.Clear);
 
-    internal static void ResetForTests() => lastPriorityByBase.Clear();
+    public bool IsWalking => isWalk;
 
     protected override void Awake()
     {

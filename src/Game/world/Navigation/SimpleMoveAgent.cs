@@ -33,9 +33,9 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
     /// <summary>The last priority handed out, by ground and base, over all animal agents.</summary>
     internal static readonly Dictionary<int, Dictionary<int, int>> lastPriorityByBase = [];
 
-    public bool IsWalking => isWalk;
+    static SimpleMoveAgent() => ProcessState.Register(typeof(SimpleMoveAgent), lastPriorityByBase.Clear);
 
-    internal static void ResetForTests() => lastPriorityByBase.Clear();
+    public bool IsWalking => isWalk;
 
     protected override void Awake()
     {

@@ -36,6 +36,22 @@ public class HelicopterTimeLineController : SceneComponent
     public TimelineAsset?[] playableAssets = [];
     public TimeLineTrackBinding[] bindings = [];
 
+    /// <summary>
+    /// Built-in resource paths of timeline files (one per flight variant), read into <see cref="playableAssets"/>
+    /// when the component wakes without assets: a template names its flights so, since it holds no assets. A file
+    /// that is missing or malformed is logged and leaves its variant empty.
+    /// </summary>
+    public string[] timelineResources = [];
+
+    /// <summary>
+    /// The fixed bindings as a template gives them (a template holds no records with references): the stream name at
+    /// each index binds the animator at the same index of <see cref="bindingAnimators"/>. Used when the component
+    /// wakes without <see cref="bindings"/>.
+    /// </summary>
+    public string[] bindingTracks = [];
+
+    public Animator?[] bindingAnimators = [];
+
     TimelineProxy? _Proxy;
     TimelineDirector? _Director;
 
@@ -103,7 +119,38 @@ public class HelicopterTimeLineController : SceneComponent
     /// <summary>Plays the current flight, if any.</summary>
     public void Play() => _Proxy?.Play();
 
-    protected override void Awake() => _ = Director;
+    protected override void Awake()
+    {
+        _ = Director;
+        if ((playableAssets ?? []).Length == 0 && (timelineResources ?? []).Length > 0) playableAssets = [.. timelineResources!.Select(LoadTimeline)];
+        if ((bindings ?? []).Length == 0 && (bindingTracks ?? []).Length > 0)
+        {
+            var animators = bindingAnimators ?? [];
+            if (animators.Length != bindingTracks!.Length)
+                Log.Error($"HelicopterTimeLineController '{SceneObject.Name}': {bindingTracks.Length} binding tracks but {animators.Length} animators; the unpaired ones are left out.");
+            bindings = [.. bindingTracks.Zip(animators, (track, animator) => new TimeLineTrackBinding(track, animator))];
+        }
+    }
+
+    TimelineAsset? LoadTimeline(string path)
+    {
+        var text = BuiltinResources.LoadText(path ?? string.Empty);
+        if (text is null)
+        {
+            Log.Error($"HelicopterTimeLineController '{SceneObject.Name}': timeline '{path}' not found.");
+            return null;
+        }
+
+        try
+        {
+            return TimelineJson.Read(text);
+        }
+        catch (FormatException ex)
+        {
+            Log.Error($"HelicopterTimeLineController '{SceneObject.Name}': {ex.Message}");
+            return null;
+        }
+    }
 
     protected override void OnDestroy() => DropProxy();
 

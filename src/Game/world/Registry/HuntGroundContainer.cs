@@ -38,7 +38,22 @@ public sealed class HuntGroundContainer : SceneComponent
     /// <summary>The scene node of the registry component: its children are the grounds.</summary>
     public static Transform? root;
 
-    static HuntGroundContainer() => BuildState();
+    static HuntGroundContainer()
+    {
+        BuildState();
+        ProcessState.Register(typeof(HuntGroundContainer), static () =>
+        {
+            // The scripts may have put lists of their own in the slots: a new run gets new ones.
+            huntGroundCount = 7;
+            customerList = new(7);
+            huntGuideList = new(7);
+            animalsList = new(7);
+            trapsList = new(7);
+            priorityArray = new(7);
+            root = null;
+            BuildState();
+        });
+    }
 
     /// <summary>Records this component's node as the grounds' parent. The lists are the process's own and stay as they
     /// are: a second registry (a reloaded scene) takes over the node, not the actors or the taken priorities.</summary>
@@ -100,13 +115,6 @@ public sealed class HuntGroundContainer : SceneComponent
     {
         if (priority == 0) return;
         priorityArray[hgId][priority - 1] = false;
-    }
-
-    /// <summary>Empties the registry, frees every priority and forgets the node (for tests).</summary>
-    internal static void ResetForTests()
-    {
-        root = null;
-        BuildState();
     }
 
     static void BuildState()

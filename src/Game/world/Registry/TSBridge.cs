@@ -5,13 +5,13 @@ using Scripting;
 namespace Marrowick;
 
 /// <summary>
-/// The one static table through which world code and behaviour tasks read game numbers from the scripts and hand
-/// them reports and requests. The scripts fill the fields with callbacks at run time; every field starts empty and
-/// lives for the process, and nothing here resets it. The operations read their field at the time of the call. An
-/// unset animal-number callback answers the table's default (the money rates and the meat count also log an error);
-/// an unset report or display callback drops the request; a callback the scripts must install (hunter numbers,
-/// weapon names, the kill report, the guide, rank, area, global-value and stagnation queries, ...) logs an error
-/// when it is missing and answers a neutral value (0, false, empty text, no object).
+/// The one static table through which world code and behaviour tasks read game numbers from the scripts and hand them
+/// reports and requests. The scripts fill the fields with callbacks at run time; every field starts empty and lives
+/// for the run (the process-state reset empties every slot). The operations read their field at the time of the call.
+/// An unset animal-number callback answers the table's default (the money rates and the meat count also log an
+/// error); an unset report or display callback drops the request; a callback the scripts must install (hunter
+/// numbers, weapon names, the kill report, the guide, rank, area, global-value and stagnation queries, ...) logs an
+/// error when it is missing and answers a neutral value (0, false, empty text, no object).
 /// </summary>
 [ScriptVisible]
 public static class TSBridge
@@ -191,6 +191,8 @@ public static class TSBridge
 
     /// <summary>(hunting ground) -> the ground's stagnation value.</summary>
     public static Func<int, float>? StagnateValFunc;
+
+    static TSBridge() => ProcessState.RegisterInitialValues(typeof(TSBridge));
 
     // ----- animal numbers: the callback's answer, or the default -----
 
@@ -376,15 +378,6 @@ public static class TSBridge
     {
         if (callback is not null) callback(a, b, c);
         else Missing(name, 0);
-    }
-
-    /// <summary>Empties every slot: callbacks unset, flags false, counter 0 (for tests; the game never resets the table).</summary>
-    internal static void ResetForTests()
-    {
-        foreach (var field in typeof(TSBridge).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
-        {
-            if (!field.IsLiteral) field.SetValue(null, null);
-        }
     }
 
     static T Missing<T>(string name, T neutral)

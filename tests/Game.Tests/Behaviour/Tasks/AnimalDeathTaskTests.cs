@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The death display in a tree: meat display, coin and poof, and the wait for the collected meat, in order.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimalDeathTaskTests : IDisposable
 {
     const string DeathTree = """

@@ -7,7 +7,7 @@ using MyCommon;
 namespace Game.Tests.Tasks;
 
 /// <summary>The animal's shot reactions inside a tree: the gunshot handler ends the "wander" branch it is told to.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimalShotTaskTests : IDisposable
 {
     const string ShotTree = """
@@ -145,6 +145,7 @@ public sealed class AnimalShotTaskTests : IDisposable
     [Fact]
     public void The_hunter_of_the_holding_trap_or_dog_kills_with_its_shot_and_a_trap_kill_nearby_scares()
     {
+        fx.Scope.ExpectLog("The scripts have not installed the bridge callback ShotEffect");
         const string OtherTree = """
             { "type": "Sequence", "children": [
               { "type": "TakeOtherShotAction" },

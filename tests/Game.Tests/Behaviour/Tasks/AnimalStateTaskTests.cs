@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The animal's set-up, state tests and changes, and its wander point and speed, run in trees.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimalStateTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -7,7 +7,7 @@ namespace Game.Tests.Tasks;
 
 /// <summary>The hunter's set-up for a run of its behaviour, the choice of its walk, its entry time and its leave check
 /// against the scripts' game-minute clock.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HunterRouteTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The hunter's searches and its target bookkeeping, in trees on ground 0.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HunterSearchTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -8,7 +8,7 @@ namespace Game.Tests.Tasks;
 
 /// <summary>The aim and shot tasks: the info task asks the scripts only for what the tree binds, and the one-step tasks
 /// leave the hunter's shot window, state, weapons, line and aim as they say.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HunterShotTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The lookup, clock, idle-chance, rigid-body and trap-layout tasks, run in trees at 1/64 s a frame.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LookupTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The move task on the fixed step of 1/60 s: straight moves it steps itself, and moves through a move agent.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class MovementTaskTests : IDisposable
 {
     readonly TaskHarness fx = new(1.0 / 60.0);

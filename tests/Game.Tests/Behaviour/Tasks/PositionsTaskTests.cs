@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The move the animal's reaction code left is handed to the tree and walked.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class PositionsTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

@@ -5,7 +5,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The animation task with its indicators, on a hunter, frame by frame at 1/64 s.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class PresentationTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();

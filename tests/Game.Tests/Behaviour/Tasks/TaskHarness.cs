@@ -47,7 +47,6 @@ sealed class TaskHarness : IDisposable
         this.step = step;
         world = new ActorsFixture(step);
         EngineRandom.InitState(15); // the same draws on every run, so a failure repeats
-        CollectDeadAnimalAction.ResetProcessState();
         TaskRegistry.Register<HoldTask>();
         HoldTask.Events.Clear();
         var managerObject = new SceneObject("BTManager");
@@ -63,7 +62,10 @@ sealed class TaskHarness : IDisposable
         var finderObject = new SceneObject("NavPathFinder");
         finderObject.Transform.SetParent(navMesh.Transform, false);
         Finder = finderObject.AddComponent<NavPathFinder>();
-        GameLoop.Step(); // the finder's start reads the shipped point files; the grid replaces them
+        // The finder's start reads the shipped point files (the content's synchronous loads answer nothing, and say
+        // so); the grid replaces them.
+        Scope.Tolerate("LoadAsset为空:Assets/_Project_Assets/Json/1/HuntGroundPoints/");
+        GameLoop.Step();
         Finder.Load(path => path.Contains("HuntGround0", StringComparison.Ordinal) ? Grid(30) : null);
         Log = new LogCapture();
     }
@@ -85,7 +87,7 @@ sealed class TaskHarness : IDisposable
         "{ \"name\": \"T\", \"variables\": [" + string.Join(", ", variables) + "], \"root\": " + root + " }";
 
     /// <summary>Starts a behaviour running <paramref name="tree"/> for <paramref name="player"/> on ground 0: an animal
-    /// under "Animal" as an animal, anything else under "Customer" as a customer.</summary>
+    /// under "Animal" as an animal, anything else under "Customer" as a customer (a dog unregistered, as dogs are).</summary>
     public Behavior Start(string tree, Huntable player, EHuntType huntType = EHuntType.Normal, int attributeId = 101, int weaponId = 1)
     {
         string name = "T" + (++treeCount).ToString(CultureInfo.InvariantCulture);
@@ -96,7 +98,7 @@ sealed class TaskHarness : IDisposable
         {
             player = player,
             HuntGroundId = 0,
-            EHGType = isAnimal ? EHGType.Animals : EHGType.Customers,
+            EHGType = isAnimal ? EHGType.Animals : player is Dog ? EHGType.None : EHGType.Customers,
             AttributeId = attributeId,
             WeaponId = weaponId,
             EHuntType = huntType,
@@ -151,13 +153,22 @@ sealed class TaskHarness : IDisposable
         return hunter;
     }
 
-    /// <summary>The error and warning lines logged so far.</summary>
-    public string[] Problems() => [.. Log.Entries.Where(e => e.Type is LogType.Error or LogType.Warning or LogType.Exception).Select(e => e.Message)];
+    /// <summary>
+    /// The error and warning lines logged so far. The test that reads them compares them with its row, so they do not
+    /// fail it again when it ends.
+    /// </summary>
+    public string[] Problems()
+    {
+        string[] problems = [.. Log.Entries.Where(e => e.Type is LogType.Error or LogType.Warning or LogType.Exception).Select(e => e.Message)];
+        foreach (string problem in problems) Scope.Tolerate(problem);
+        return problems;
+    }
+
+    public TestScope Scope => world.Scope;
 
     public void Dispose()
     {
         Log.Dispose();
-        CollectDeadAnimalAction.ResetProcessState();
         world.Dispose();
     }
 

@@ -6,7 +6,7 @@ using Marrowick;
 namespace Game.Tests.Tasks;
 
 /// <summary>The indicator, smoke, miss-text and scene-object tasks, with the scripts' display callbacks recorded.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class WorldUIRequestTaskTests : IDisposable
 {
     readonly TaskHarness fx = new();
@@ -149,6 +149,7 @@ public sealed class WorldUIRequestTaskTests : IDisposable
 
         var made = (SceneObject?)behavior.BehaviorTree!.GetVariable("Made")!.GetValue();
         string state = fx.Finished > finishedBefore ? "finished" : task.IsRunning ? "Running" : task.Status + (made != null ? $" {made.Name} at {made.Transform.Position}" : string.Empty);
+        fx.Problems(); // each problem is compared with the row's below
         var log = fx.Log.Entries.Where(e => e.Type is LogType.Error or LogType.Warning)
             .Select(e => (e.Type == LogType.Error ? "error: " : "warning: ") + (e.Message.Contains(" m 失败 ： ", StringComparison.Ordinal) && !e.Message.Contains("asset root", StringComparison.Ordinal) ? e.Message[..e.Message.IndexOf(" m 失败 ： ", StringComparison.Ordinal)] + " m 失败 ： " : e.Message));
         Assert.Equal(expected, string.Join(" | ", log.Prepend(state)));

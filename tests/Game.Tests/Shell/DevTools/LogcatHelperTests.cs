@@ -3,23 +3,21 @@ using Marrowick;
 
 namespace Game.Tests.Shell.DevTools;
 
-[Collection("Global")]
-public sealed class LogcatHelperTests : IDisposable
+public sealed class LogcatHelperTests : ProcessTest
 {
     readonly TempFolder persistent = new();
-    readonly string oldPersistent = Application.PersistentDataPath;
 
     public LogcatHelperTests()
     {
         Application.Configure(persistent: persistent.Path);
-        DeviceLog.Uninstall();
         DeviceLog.Install();
+        // A save first tells at error level that it saves.
+        Scope.Tolerate("SaveSaveSaveSaveSaveSaveSaveSaveSaveSaveSaveSaveLogcat");
     }
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        DeviceLog.Uninstall();
-        Application.Configure(persistent: oldPersistent);
+        base.Dispose(disposing);
         persistent.Dispose();
     }
 
@@ -63,6 +61,7 @@ public sealed class LogcatHelperTests : IDisposable
     [InlineData("a..b")]
     public void Save_refuses_a_name_that_is_not_a_plain_file_name(string name)
     {
+        ExpectLog("Logcat name must be a plain file name");
         using var capture = new LogCapture();
         Assert.Equal(string.Empty, LogcatHelper.Save(name));
         Assert.Contains(capture.Entries, e => e.Type == LogType.Error && e.Message.StartsWith("Logcat name must be a plain file name", StringComparison.Ordinal));
@@ -73,7 +72,10 @@ public sealed class LogcatHelperTests : IDisposable
     [Fact]
     public void Without_a_device_log_save_reports_it_and_writes_nothing()
     {
-        DeviceLog.Uninstall();
+        ExpectLog("get logCat is null");
+        // A new process that never installed the device log.
+        Scope.Restart();
+        Application.Configure(persistent: persistent.Path);
         using var capture = new LogCapture();
 
         Assert.Equal(string.Empty, LogcatHelper.Save("crash02"));
@@ -86,6 +88,7 @@ public sealed class LogcatHelperTests : IDisposable
     [Fact]
     public void A_failed_write_answers_an_empty_text_instead_of_the_path()
     {
+        ExpectLog("SaveLog Error ");
         // A folder where the file should go makes the write fail.
         Directory.CreateDirectory(LogcatFile("busy"));
         using var capture = new LogCapture();
@@ -97,6 +100,8 @@ public sealed class LogcatHelperTests : IDisposable
     [Fact]
     public void SaveLog_and_MakeDir_write_inside_the_persistent_folder_only()
     {
+        ExpectLog("SaveLog Error The path is outside the persistent data folder");
+        ExpectLog("MakeDir Error The path is outside the persistent data folder");
         LogcatHelper.SaveLog("notes/today.txt", "first");
         Assert.Equal("first\n", File.ReadAllText(Path.Combine(persistent.Path, "notes", "today.txt")));
         LogcatHelper.SaveLog(Path.Combine(persistent.Path, "notes", "today.txt"), "second");

@@ -5,24 +5,13 @@ using MyCommon;
 namespace Game.Tests.Shell.DevTools;
 
 /// <summary>The authoring components on a fresh world with a fixed 0.1 s step.</summary>
-[Collection("Global")]
-public sealed class SceneToolTests : IDisposable
+public sealed class SceneToolTests : ProcessTest
 {
     public SceneToolTests()
+        : base(0.1)
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        Input.Reset();
-        Screen.SetSize(1280, 720);
         GameComponents.RegisterAll();
         EngineComponents.RegisterAll();
-        Fractal.Serial = 0;
-    }
-
-    public void Dispose()
-    {
-        GameLoop.Reset();
-        Input.Reset();
-        Fractal.Serial = 0;
     }
 
     static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

@@ -15,15 +15,13 @@ sealed class FormsFixture : IDisposable
 
     public FormsFixture()
     {
-        LocalizationRead.Reset();
-        LaunchScene.Build(scene =>
-        {
-            foreach (var root in scene) root.Children.ForEach(c => c.Children.RemoveAll(o => o.Name == "Procedure"));
-            // These loads read the content folder: the editor resource mode, which the launch scene no longer chooses.
-            LaunchScene.FindComponent(scene, nameof(BaseComponent))!.Fields["m_EditorResourceMode"] = true;
-        });
+        // These loads read the content folder: the editor resource mode, which the launch scene no longer chooses.
+        launch.Build(editorResourceMode: true);
+        EngineObject.DestroyImmediate(FrameworkComponents.Get<ProcedureComponent>()!.SceneObject);
         GameLoop.Step();
     }
+
+    public TestScope Scope => launch.Scope;
 
     public string Content => launch.Content;
 
@@ -48,9 +46,5 @@ sealed class FormsFixture : IDisposable
         return adapter;
     }
 
-    public void Dispose()
-    {
-        LocalizationRead.Reset();
-        launch.Dispose();
-    }
+    public void Dispose() => launch.Dispose();
 }

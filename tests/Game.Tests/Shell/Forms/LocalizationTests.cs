@@ -6,7 +6,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell.Forms;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class LocalizationTests : IDisposable
 {
     readonly FormsFixture fx = new();
@@ -90,7 +90,7 @@ public sealed class LocalizationTests : IDisposable
         using (var log = new LogCapture())
         {
             Assert.Equal("[NoDefine]Hello", LocalizationRead.GetText("Hello"));
-            Assert.True(log.Contains("未检测到语言配置文件"));
+            fx.Scope.ExpectLog("未检测到语言配置文件");
         }
 
         LocalizationRead.Reset();
@@ -117,6 +117,7 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void Localized_texts_take_the_first_matching_font_or_their_key_and_a_failing_lookup_leaves_them_usable()
     {
+        fx.Scope.ExpectLog("FormatException: The input is not a valid Base-64 string");
         WriteLanguage("EN", Packed(("Title", "Welcome")));
         LocalizationRead.languageInEditorStr = "EN";
         var manager = SceneObject.FindFirstObjectOfType<LocalizationManager>()!;
@@ -164,9 +165,8 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal("資源更新", localization.GetString("UpdateResource.Title"));
         Assert.Equal("<NoKey>Main.Title", localization.GetString("Main.Title"));
 
-        using var log = new LogCapture();
         Assert.False(localization.ParseData("""<Dictionaries><Dictionary Language="ChineseTraditional"><String Key="New" Value="1" /><String Key="UpdateResource.Title" Value="x" /></Dictionary></Dictionaries>"""));
-        Assert.True(log.Contains("Can not add raw string with key 'UpdateResource.Title' which may be invalid or duplicate."));
+        fx.Scope.ExpectLog("Can not add raw string with key 'UpdateResource.Title' which may be invalid or duplicate.");
         Assert.Equal("1", localization.GetString("New"));
     }
 
@@ -178,7 +178,7 @@ public sealed class LocalizationTests : IDisposable
         debugger.RegisterDebuggerWindow("Other/Change Language", window);
         debugger.SelectDebuggerWindow("Other/Change Language");
         debugger.ActiveWindow = true;
-        DebugGui.Reset();
+        DebugGui.BeginPass();
         debugger.DrawSelected();
         Assert.Equal(
             [

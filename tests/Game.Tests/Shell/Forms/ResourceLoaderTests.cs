@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell.Forms;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ResourceLoaderTests : IDisposable
 {
     const string PathA = "Assets/Test/A.txt";
@@ -51,9 +51,8 @@ public sealed class ResourceLoaderTests : IDisposable
         ResourceLoader.LoadAsset(PathA, typeof(TextAsset), (_, _) => throw new InvalidOperationException("caller fault"), null);
         ResourceLoader.LoadAsset(PathA, typeof(TextAsset), Success("last"), null);
 
-        using var log = new LogCapture();
         GameLoop.Step();
-        Assert.True(log.Contains("caller fault"));
+        fx.Scope.ExpectLog("caller fault");
         Assert.Equal(2, served.Count);
         Assert.StartsWith("last ok", served[0], StringComparison.Ordinal);
         Assert.Equal("same", served[1]);
@@ -93,9 +92,8 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Equal(2, served.Count);
         Assert.Equal(1, served.Count(s => s.StartsWith("mine", StringComparison.Ordinal)));
 
-        using var log = new LogCapture();
         Assert.Null(ResourceLoader.LoadAsset(PathA, typeof(TextAsset)));
-        Assert.True(log.Contains("LoadAsset为空:" + PathA));
+        fx.Scope.ExpectLog("LoadAsset为空:" + PathA);
     }
 
     [Fact]

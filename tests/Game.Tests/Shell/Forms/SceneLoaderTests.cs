@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell.Forms;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SceneLoaderTests : IDisposable
 {
     readonly FormsFixture fx = new();
@@ -27,7 +27,6 @@ public sealed class SceneLoaderTests : IDisposable
     [Fact]
     public void Overlapping_loads_report_to_the_last_callbacks_and_unloading_leaves_the_framework()
     {
-        using var log = new LogCapture();
         Load("Field", "first");
         Load("Camp", "second");
         Load("Nowhere", "third");
@@ -37,9 +36,9 @@ public sealed class SceneLoaderTests : IDisposable
         string camp = AssetUtility.GetSceneAsset("Camp");
         string nowhere = AssetUtility.GetSceneAsset("Nowhere");
         Assert.Equal(["third progress 1", $"third ok {field}", "third progress 1", $"third ok {camp}", $"third fail {nowhere}"], heard);
-        Assert.True(log.Contains($"Load scene '{field}' OK."));
-        Assert.True(log.Contains($"Load scene '{camp}' update, progress '100.00 %'."));
-        Assert.True(log.Contains($"Load scene '{nowhere}' failure, error message '"));
+        fx.Scope.ExpectLog($"Load scene '{field}' OK.");
+        fx.Scope.ExpectLog($"Load scene '{camp}' update, progress '100.00 %'.");
+        fx.Scope.ExpectLog($"Load scene '{nowhere}' failure, error message '");
         Assert.NotNull(SceneObject.Find("Camp Root"));
 
         SceneLoader.UnloadScenes();

@@ -6,7 +6,7 @@ using MyCommon;
 
 namespace Game.Tests.Shell.Forms;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class UIFormLoaderTests : IDisposable
 {
     static readonly string Main = AssetUtility.GetUIFormAsset("MainForm");
@@ -46,11 +46,10 @@ public sealed class UIFormLoaderTests : IDisposable
     [Fact]
     public void A_failed_open_a_refused_request_and_a_form_of_other_logic_each_let_the_sender_ask_again()
     {
-        using var log = new LogCapture();
         const string Missing = "Assets/_Project_Assets/UI/UIForms/Missing.prefab";
         fx.Loader.OpenUIForm(Missing, "Default", false, "a", Complete("never"));
         GameLoop.Run(2);
-        Assert.True(log.Contains("OpenUIForm Error-> assetPath: " + Missing + " message: "));
+        fx.Scope.ExpectLog("OpenUIForm Error-> assetPath: " + Missing + " message: ");
         Assert.False(fx.Loader.IsPending(Missing, "a"));
 
         Assert.Throws<FrameworkException>(() => fx.Loader.OpenUIForm(Main, "NoSuchGroup", false, "a", Complete("never")));
@@ -62,7 +61,7 @@ public sealed class UIFormLoaderTests : IDisposable
         fx.Loader.OpenUIForm(Other, "Default", false, "a", Complete("never"));
         GameLoop.Run(2);
         Assert.False(fx.Loader.IsPending(Other, "a"));
-        Assert.True(log.Contains("OpenUIForm Error-> assetPath: " + Other));
+        fx.Scope.ExpectLog("OpenUIForm Error-> assetPath: " + Other);
         Assert.Empty(completed);
 
         Assert.Throws<ArgumentNullException>(() => fx.Loader.OpenUIForm(null!, "Default", false, "a", null));
@@ -128,6 +127,7 @@ public sealed class UIFormLoaderTests : IDisposable
     [Fact]
     public void A_closed_form_stays_invisible_until_the_end_of_the_frame_of_its_next_open_and_hands_over_recycle_and_update()
     {
+        fx.Scope.ExpectLog("CloseUIFormComplete");
         TsUIForm? form = null;
         fx.Loader.OpenUIForm(Main, "Default", false, "a", f => form = f);
         GameLoop.Run(2);

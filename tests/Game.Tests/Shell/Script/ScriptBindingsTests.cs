@@ -6,7 +6,7 @@ using Scripting;
 namespace Game.Tests.Shell.Script;
 
 /// <summary>The game's list of exposed types, seen from a script: what is visible, what is not, and safe callbacks.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScriptBindingsTests : IDisposable
 {
     readonly BoundScripts env = new("bindings-");
@@ -55,13 +55,13 @@ public sealed class ScriptBindingsTests : IDisposable
     [InlineData("Host.MyCommon.LocalizationRead.GetLanguageAll")]
     [InlineData("Host.MyCommon.LocalizationRead.Init")]
     [InlineData("Host.MyCommon.LocalizationRead.GetWinSavePath")]
-    public void MembersNotMarkedVisibleReadAsUndefined(string code)
+    public void Members_not_marked_visible_read_as_undefined(string code)
     {
         Assert.Equal(true, env.Eval($"({code}) === undefined"));
     }
 
     [Fact]
-    public void ConstantsCannotBeWrittenAndRecordsStartEmpty()
+    public void Constants_cannot_be_written_and_records_start_empty()
     {
         env.Eval("try { Host.MyCommon.Constant.Layer.UILayerId = 9; Host.MyCommon.Constant.Setting.Language = 'x'; } catch (e) { }");
         Assert.Equal(5, Constant.Layer.UILayerId);
@@ -74,7 +74,7 @@ public sealed class ScriptBindingsTests : IDisposable
     }
 
     [Fact]
-    public void ScriptsFillTheBridgeAndFinishCirclesItMakes()
+    public void Scripts_fill_the_bridge_and_finish_circles_it_makes()
     {
         env.Eval("""
             var B = Host.Marrowick.TSBridge;
@@ -91,7 +91,7 @@ public sealed class ScriptBindingsTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingScriptCallbackIsLoggedWithItsPlaceAndTheCallerGoesOn()
+    public void A_throwing_script_callback_is_logged_with_its_place_and_the_caller_goes_on()
     {
         env.Eval("Host.Marrowick.TSBridge.GetHuntSuccessRate = function () {\n  throw new Error('boom');\n};");
         using var log = new LogCapture();

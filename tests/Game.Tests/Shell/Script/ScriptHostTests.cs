@@ -10,7 +10,7 @@ using Scripting;
 namespace Game.Tests.Shell.Script;
 
 /// <summary>The script host on the real launch scene: configuration, bundle load, environments and their ticks.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScriptHostTests : IDisposable
 {
     readonly LaunchFixture fx = new();
@@ -45,12 +45,11 @@ public sealed class ScriptHostTests : IDisposable
     void WriteConfig(string json) => File.WriteAllText(Path.Combine(fx.Content, "Resources", "Env", "TsEnvConfig.json"), json);
 
     [Fact]
-    public void TheHostLoadsTheBundleIntoTheCacheDeclaresTheShapesInOrderAndTicks()
+    public void The_host_loads_the_bundle_into_the_cache_declares_the_shapes_in_order_and_ticks()
     {
         // A stale bundle of the same name is replaced.
         Directory.CreateDirectory(Application.TemporaryCachePath);
         File.WriteAllText(CachedBundle, "stale");
-        using var log = new LogCapture();
 
         var host = Launch();
 
@@ -58,7 +57,7 @@ public sealed class ScriptHostTests : IDisposable
         Assert.Equal("require('bundle')", host.EnvConfig.chunk);
         Assert.Equal(8080, host.EnvConfig.debuggerPort);
         Assert.Equal(File.ReadAllBytes(BundleAsset), File.ReadAllBytes(CachedBundle));
-        Assert.True(log.Contains(ProcedureLaunchTsEnv.EnterLogLine));
+        fx.Scope.ExpectLog(ProcedureLaunchTsEnv.EnterLogLine);
 
         var shapes = host.Environment!.DeclaredShapes;
         Assert.Equal(46, shapes.Count);
@@ -75,7 +74,7 @@ public sealed class ScriptHostTests : IDisposable
         GameLoop.Run(2);
         Assert.Equal(LocalizationRead.GetText("Main.Title"), ScreenText("Title")!.Content);
         Assert.Equal(MoneyText(100), ScreenText("Money")!.Content);
-        Assert.True(log.Contains("[bundle] start: version 1.0.0, play 1, money 100"));
+        fx.Scope.ExpectLog("[bundle] start: version 1.0.0, play 1, money 100");
         Assert.False(ScriptErrorDisplay.HasError);
 
         // Every update ticks the environment: a timer armed now fires in the next frame.
@@ -85,7 +84,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void LeavingRaisesTheDisposalEventWhileTheEnvironmentWorksThenDisposesIt()
+    public void Leaving_raises_the_disposal_event_while_the_environment_works_then_disposes_it()
     {
         var host = Launch();
         var environment = host.Environment!;
@@ -94,7 +93,7 @@ public sealed class ScriptHostTests : IDisposable
         GameEntry.Base!.Shutdown(ShutdownType.Restart);
         GameLoop.Step();
 
-        Assert.True(log.Contains("[bundle] stop: money 100"));
+        fx.Scope.ExpectLog("[bundle] stop: money 100");
         var destroy = log.Entries.Single(e => e.Message == ProcedureLaunchTsEnv.DestroyLogLine);
         Assert.Equal(LogType.Error, destroy.Type);
         Assert.True(environment.IsDisposed);
@@ -104,7 +103,7 @@ public sealed class ScriptHostTests : IDisposable
     [InlineData(0)]
     [InlineData(-1)]
     [InlineData(-8080)]
-    public void LaunchEnvBelowPortOneEvaluatesTheBundleWhateverTheChunkSays(int port)
+    public void Launch_env_below_port_one_evaluates_the_bundle_whatever_the_chunk_says(int port)
     {
         var host = Launch();
         var first = host.Environment!;
@@ -127,7 +126,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void LaunchEnvWithAPortWaitsForADebuggerOnLoopbackThenEvaluatesTheChunk()
+    public void Launch_env_with_a_port_waits_for_a_debugger_on_loopback_then_evaluates_the_chunk()
     {
         var host = Launch();
         string dir = Path.Combine(fx.Root, "scripts");
@@ -156,7 +155,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void ALoadCallbackForAnotherCallerLeavesTheHostAsItWas()
+    public void A_load_callback_for_another_caller_leaves_the_host_as_it_was()
     {
         var host = Launch();
         var environment = host.Environment;
@@ -171,8 +170,9 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void AFailingBundleStaysCurrentAndTickedAndShowsItsFileAndLine()
+    public void A_failing_bundle_stays_current_and_ticked_and_shows_its_file_and_line()
     {
+        fx.Scope.ExpectLog("ReferenceError: undefinedFunction is not defined");
         File.WriteAllText(BundleAsset, "setTimeout(function () { globalThis.ticked = true; }, 0);\nvar x = 1;\nundefinedFunction();\n");
 
         var host = Launch();
@@ -190,8 +190,9 @@ public sealed class ScriptHostTests : IDisposable
     [InlineData("""{ "assetBundlePath": "" }""", ProcedureLaunchTsEnv.EmptyBundlePathError)]
     [InlineData("""{ "chunk": "require('bundle')" }""", ProcedureLaunchTsEnv.EmptyBundlePathError)]
     [InlineData("""{ "assetBundlePath": "Assets/_Project_Assets/Scripts/missing.js" }""", "could not be loaded (NotExist)")]
-    public void WithoutABundleNoEnvironmentIsMadeAndTheHostStaysCurrent(string config, string message)
+    public void Without_a_bundle_no_environment_is_made_and_the_host_stays_current(string config, string message)
     {
+        fx.Scope.ExpectLog(message);
         WriteConfig(config);
         using var log = new LogCapture();
 
@@ -204,8 +205,9 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void AMissingConfigurationStopsTheStartUpWithAMessage()
+    public void A_missing_configuration_stops_the_start_up_with_a_message()
     {
+        fx.Scope.ExpectLog("The script host configuration 'Env/TsEnvConfig' is missing or is not a valid record.");
         File.Delete(Path.Combine(fx.Content, "Resources", "Env", "TsEnvConfig.json"));
 
         Launch();
@@ -217,7 +219,7 @@ public sealed class ScriptHostTests : IDisposable
     }
 
     [Fact]
-    public void TheBundlesMoneySurvivesARestart()
+    public void The_bundles_money_survives_a_restart()
     {
         var first = Launch();
         GameLoop.Run(2);
@@ -226,11 +228,10 @@ public sealed class ScriptHostTests : IDisposable
         Assert.Equal(112, VxPrefs.GetInt("Money", 0));
         Assert.Equal(MoneyText(112), ScreenText("Money")!.Content);
 
-        using var log = new LogCapture();
         fx.SimulateProcessRestart(editorResourceMode: true);
         for (int i = 0; i < 10 && (Host == first || Host?.Environment is null); i++) GameLoop.Step();
 
-        Assert.True(log.Contains("[bundle] start: version 1.0.0, play 2, money 112"));
+        fx.Scope.ExpectLog("[bundle] start: version 1.0.0, play 2, money 112");
         GameLoop.Run(2);
         Assert.Equal(MoneyText(112), ScreenText("Money")!.Content);
         // The half coin was kept: another half makes the 113th coin.

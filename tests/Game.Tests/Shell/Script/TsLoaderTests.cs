@@ -7,9 +7,11 @@ namespace Game.Tests.Shell.Script;
 /// <summary>The host's module loader: built-in prefix, backslashes and paths that try to leave the root.</summary>
 public sealed class TsLoaderTests : IDisposable
 {
-    readonly string root = Directory.CreateTempSubdirectory("tsloader-").FullName;
+    readonly TempFolder temporary = new("tsloader-");
     readonly string outside;
     readonly TsLoader loader;
+
+    string root => temporary.Path;
 
     public TsLoaderTests()
     {
@@ -22,14 +24,14 @@ public sealed class TsLoaderTests : IDisposable
         loader = new TsLoader(dir);
     }
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => temporary.Dispose();
 
     [Theory]
     [InlineData("bundle.js", "// bundle")]
     [InlineData("game/main.js", "// main")]
     [InlineData("game\\main.js", "// main")]
     [InlineData("./game/../bundle.js", "// bundle")]
-    public void PathsInsideTheRootAreFoundAndReadAlike(string path, string text)
+    public void Paths_inside_the_root_are_found_and_read_alike(string path, string text)
     {
         Assert.True(loader.FileExists(path));
         Assert.Equal(text, loader.ReadFile(path, out string debugPath));
@@ -41,7 +43,7 @@ public sealed class TsLoaderTests : IDisposable
     [Theory]
     [InlineData("hostscripts/require.js")]
     [InlineData("hostscripts\\require.js")]
-    public void TheBuiltInPrefixNamesTheStartUpScripts(string path)
+    public void The_built_in_prefix_names_the_start_up_scripts(string path)
     {
         Assert.True(loader.FileExists(path));
         Assert.Contains("CommonJS", loader.ReadFile(path, out string debugPath), StringComparison.Ordinal);
@@ -56,14 +58,14 @@ public sealed class TsLoaderTests : IDisposable
     [InlineData("game/../../secret.js")]
     [InlineData("/etc/passwd")]
     [InlineData("C:\\secret.js")]
-    public void PathsThatLeaveTheRootAreRefused(string path)
+    public void Paths_that_leave_the_root_are_refused(string path)
     {
         Assert.False(loader.FileExists(path));
         Assert.Throws<UnauthorizedAccessException>(() => loader.ReadFile(path, out _));
     }
 
     [Fact]
-    public void RequireThroughTheLoaderResolvesTheBundleAndRefusesEscapes()
+    public void Require_through_the_loader_resolves_the_bundle_and_refuses_escapes()
     {
         File.WriteAllText(Path.Combine(loader.Directory, "bundle.js"), "module.exports = require('./game/main');");
         File.WriteAllText(Path.Combine(loader.Directory, "game", "main.js"), "module.exports = 42;");

@@ -8,7 +8,7 @@ using ResourceServer;
 namespace Game.Tests.Shell.Updates;
 
 /// <summary>Archives and servers that go wrong: the start-up stops visibly or goes on, never waits without end.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class FailureRoadTests : IDisposable
 {
     readonly UpdateFixture fx = new();
@@ -20,15 +20,17 @@ public sealed class FailureRoadTests : IDisposable
     [Theory]
     [InlineData("garbage")]
     [InlineData("missing")]
-    public void AnArchiveThatCanNotBeUnpackedIsTriedABoundedNumberOfTimesThenTheStartUpStops(string kind)
+    public void An_archive_that_can_not_be_unpacked_is_tried_a_bounded_number_of_times_then_the_start_up_stops(string kind)
     {
+        fx.Scope.ExpectLog("Start-up stopped: the built-in archive base.zip can not be unpacked");
+        if (kind != "missing") fx.Scope.ExpectLog("[ZipUtility.UnzipFile]: ");
         if (kind == "missing") File.Delete(BaseFile);
         else File.WriteAllText(BaseFile, "this is not a zip archive");
         UpdateSettings.BaseFileRetryCount = 2;
         UpdateSettings.BaseFileRetryDelaySeconds = 1;
         using var log = new LogCapture();
-        fx.Build();
-        Assert.True(fx.StepUntil(() => StartupFailure.IsFailed));
+        UpdateFixture.Build();
+        fx.StepUntil("the start-up failure", () => StartupFailure.IsFailed);
         Assert.Equal(3, log.Messages(LogType.Error).Count(m => m.StartsWith("baseZipPath   jar:file://", StringComparison.Ordinal)));
         Assert.StartsWith("Start-up stopped: the built-in archive base.zip can not be unpacked", StartupFailure.Message, StringComparison.Ordinal);
         Assert.IsType<ProcedureUnzipBaseFile>(LaunchFixture.Current);
@@ -36,7 +38,7 @@ public sealed class FailureRoadTests : IDisposable
     }
 
     [Fact]
-    public void EntriesLeadingOutOfThePersistentFolderAreSkipped()
+    public void Entries_leading_out_of_the_persistent_folder_are_skipped()
     {
         using (var zip = new ZipOutputStream(File.Create(BaseFile)))
         {
@@ -48,8 +50,8 @@ public sealed class FailureRoadTests : IDisposable
             }
         }
 
-        fx.Build();
-        Assert.True(fx.StepUntil(() => LaunchFixture.Current is not null and not ProcedureLaunch and not ProcedureUnzipBaseFile));
+        UpdateFixture.Build();
+        fx.StepUntil("a procedure past the launch and the unzip", () => LaunchFixture.Current is not null and not ProcedureLaunch and not ProcedureUnzipBaseFile);
         Assert.Equal("f", File.ReadAllText(fx.PersistentFile("ok/fine.txt")));
         Assert.Equal("u", File.ReadAllText(fx.PersistentFile("名字.txt")));
         Assert.False(File.Exists(Path.Combine(fx.Launch.Root, "evil.txt")));
@@ -68,8 +70,9 @@ public sealed class FailureRoadTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void AServerThatAnswersBadlyOrNeverEndsOnlyTheBackgroundRoad(string kind, ServerFault? fault, string message, string prefix)
+    public void A_server_that_answers_badly_or_never_ends_only_the_background_road(string kind, ServerFault? fault, string message, string prefix)
     {
+        fx.Scope.ExpectLog(message);
         _ = kind;
         fx.Server.Folder = fx.Remote2;
         if (fault is not null) fx.Server.SetFault(ResourceService.VersionPath, fault);
@@ -80,9 +83,9 @@ public sealed class FailureRoadTests : IDisposable
         }
 
         using var log = new LogCapture();
-        fx.Build(scene => LaunchScene.FindComponent(scene, nameof(WebRequestComponent))!.Fields["m_Timeout"] = 1f);
+        UpdateFixture.Build(new LaunchOptions { WebRequestTimeout = 1f });
         fx.RunToScriptHost();
-        Assert.True(fx.StepUntil(() => GameEntry.Procedure!.GetProcedure<ProcedureCheckResources>()!.VersionCheckEnded));
+        fx.StepUntil("the end of the version check", () => GameEntry.Procedure!.GetProcedure<ProcedureCheckResources>()!.VersionCheckEnded);
         Assert.Contains(message, log.Messages(LogType.Error).Concat(log.Messages(LogType.Warning)));
         Assert.False(UpdateVersionInfo.GetInstance().m_NeedUpdateVersion);
         Assert.False(fx.Settings().HasSetting(SettingKey.NeedUpdateVersion));

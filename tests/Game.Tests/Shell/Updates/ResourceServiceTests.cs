@@ -6,9 +6,11 @@ namespace Game.Tests.Shell.Updates;
 /// <summary>The local resource server itself, over real HTTP on 127.0.0.1.</summary>
 public sealed class ResourceServiceTests : IDisposable
 {
-    readonly string folder = Directory.CreateTempSubdirectory("resource-service-").FullName;
+    readonly TempFolder temporary = new("resource-service-");
     readonly ResourceService service;
     readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    string folder => temporary.Path;
 
     public ResourceServiceTests() => service = new ResourceService(folder);
 
@@ -16,7 +18,7 @@ public sealed class ResourceServiceTests : IDisposable
     {
         http.Dispose();
         service.Dispose();
-        Directory.Delete(folder, recursive: true);
+        temporary.Dispose();
     }
 
     [Theory]

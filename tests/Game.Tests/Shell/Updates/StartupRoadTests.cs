@@ -7,7 +7,7 @@ using ResourceServer;
 namespace Game.Tests.Shell.Updates;
 
 /// <summary>The start-up chain across restarts: unpack, applying downloads, the background and the foreground update.</summary>
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class StartupRoadTests : IDisposable
 {
     readonly UpdateFixture fx = new();
@@ -15,9 +15,9 @@ public sealed class StartupRoadTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Fact]
-    public void TheFirstStartUnpacksAndTheSameBuildThenAppliesDownloadsInstead()
+    public void The_first_start_unpacks_and_the_same_build_then_applies_downloads_instead()
     {
-        fx.Build();
+        UpdateFixture.Build();
         fx.RunToScriptHost();
         Assert.Equal(["ProcedureLaunch", "ProcedureUnzipBaseFile", "ProcedureSplash", "ProcedureCheckResources", "ProcedureLaunchTsEnv"], fx.Visited);
         var settings = fx.Settings();
@@ -28,7 +28,7 @@ public sealed class StartupRoadTests : IDisposable
         Assert.Equal("module.exports = 'v1';", UpdateFixture.LoadedScript());
 
         // The server offers what the device has: the road ends without a download.
-        Assert.True(fx.StepUntil(() => GameEntry.Procedure!.GetProcedure<ProcedureCheckResources>()!.VersionCheckEnded));
+        fx.StepUntil("the end of the version check", () => GameEntry.Procedure!.GetProcedure<ProcedureCheckResources>()!.VersionCheckEnded);
         Assert.False(UpdateVersionInfo.GetInstance().m_NeedUpdateVersion);
 
         fx.Restart();
@@ -39,21 +39,21 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void ABackgroundDownloadIsMovedIntoPlaceAtTheNextLaunch()
+    public void A_background_download_is_moved_into_place_at_the_next_launch()
     {
         fx.Server.Folder = fx.Remote2;
-        fx.Build();
+        UpdateFixture.Build();
         fx.RunToScriptHost();
         Assert.Equal("module.exports = 'v1';", UpdateFixture.LoadedScript());
 
         // The script host runs on version 1 while the background road fetches version 2.
-        Assert.True(fx.StepUntil(() => fx.Settings().GetBool(SettingKey.NeedUpdateVersion)), "the background download did not finish");
+        fx.StepUntil("the background download", () => fx.Settings().GetBool(SettingKey.NeedUpdateVersion));
         var settings = fx.Settings();
         Assert.True(settings.GetBool(SettingKey.AssetsDownloaded));
         var info = UpdateVersionInfo.GetInstance();
         Assert.True(info.m_NeedUpdateVersion);
         // The download's events reach the bus a frame after its end.
-        Assert.True(fx.StepUntil(() => info.m_UpdateSuccessCount == 1));
+        fx.StepUntil("the first successful update", () => info.m_UpdateSuccessCount == 1);
         Assert.Equal((1, 1, 1f), (info.m_UpdateSuccessCount, info.m_UpdateCount, info.m_progressTotal));
         string temp = Path.Combine(fx.Persistent, "DownloadTemp");
         Assert.True(File.Exists(Path.Combine(temp, "scripts.bundle")));
@@ -70,20 +70,19 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     /// <summary>The shipped update form template in the test's content (the launch scene names it).</summary>
-    void WithForm(IReadOnlyList<Engine.Templating.ObjectTemplate> scene)
+    void CopyUpdateForm()
     {
-        _ = scene;
         const string form = "_Project_Assets/UI/UIForms/UpdateResourceForm.prefab";
         string target = Path.Combine(fx.Launch.Content, "Assets", form);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.Copy(Path.Combine(LaunchFixture.RepoContentPath, "Assets", form), target, overwrite: true);
+        File.Copy(Path.Combine(Repo.Content, "Assets", form), target, overwrite: true);
     }
 
     /// <summary>Version 2's list on the device without its bundle: the local check finds the bundle outdated.</summary>
     void MakeTheDeviceNeedVersion2()
     {
         fx.Server.Folder = fx.Remote1;
-        fx.Build();
+        UpdateFixture.Build();
         fx.RunToScriptHost();
         File.Copy(Path.Combine(fx.PackageV2, VersionListFiles.UpdatableVersionListFileName), fx.PersistentFile(VersionListFiles.UpdatableVersionListFileName), overwrite: true);
         // The server's record names the device's list, so no background download joins in.
@@ -91,12 +90,13 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AForegroundUpdateShowsItsProgressMovesAtOnceAndHandsOver()
+    public void A_foreground_update_shows_its_progress_moves_at_once_and_hands_over()
     {
         MakeTheDeviceNeedVersion2();
-        fx.Restart(WithForm);
+        CopyUpdateForm();
+        fx.Restart();
         // The update starts once this launch's version answer has set the update prefix.
-        Assert.True(fx.StepUntil(() => LaunchFixture.Current is ProcedureUpdateResources { Form: not null }));
+        fx.StepUntil("the update procedure with its form", () => LaunchFixture.Current is ProcedureUpdateResources { Form: not null });
         GameEntry.Localization!.AddRawString("UpdateResource.Tips", "{0}/{1} {2} of {3}");
         var form = ((ProcedureUpdateResources)LaunchFixture.Current!).Form!;
         Assert.True(form.DescriptionText.Alive() && form.ProgressSlider.Alive());
@@ -124,13 +124,16 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AForegroundUpdateThatKeepsFailingGoesOnWithWhatTheDeviceHas()
+    public void A_foreground_update_that_keeps_failing_goes_on_with_what_the_device_has()
     {
+        fx.Scope.ExpectLog("Update resources complete with errors.");
+        fx.Scope.ExpectLog("Update resource 'scripts.bundle' failure from ");
+        fx.Scope.ExpectLog("Update resources failed; the game starts with the resources on the device.");
         MakeTheDeviceNeedVersion2();
-        UpdateSettings.ForegroundUpdateRetryCount = 1;
         fx.Server.SetFault(ResourceService.FilesPath, new ServerFault(404, "gone"));
         using var log = new LogCapture();
         fx.Restart();
+        UpdateSettings.ForegroundUpdateRetryCount = 1;
         fx.RunToScriptHost();
         Assert.Contains("ProcedureUpdateResources", fx.Visited);
         Assert.Equal(2, log.Messages(LogType.Error).Count(m => m == "Update resources complete with errors."));
@@ -141,9 +144,11 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AHigherInternalVersionUnpacksAgainAfterDeletingTheListedPaths()
+    public void A_higher_internal_version_unpacks_again_after_deleting_the_listed_paths()
     {
-        fx.Build();
+        fx.Scope.ExpectLog("The build information lists '../outside.txt', which is not inside the persistent data folder; it is not deleted.");
+        fx.Scope.ExpectLog("The build information lists '/etc/hostname'");
+        UpdateFixture.Build();
         fx.RunToScriptHost();
         Directory.CreateDirectory(fx.PersistentFile("old/deep"));
         File.WriteAllText(fx.PersistentFile("old/deep/x.txt"), "x");
@@ -168,7 +173,7 @@ public sealed class StartupRoadTests : IDisposable
     }
 
     [Fact]
-    public void AnInterruptedUnpackIsDoneAgainWithoutDeleting()
+    public void An_interrupted_unpack_is_done_again_without_deleting()
     {
         // A run that died inside the unpack: the version stored, the flag not, a bundle half written.
         var store = new SettingsStore(fx.Launch.SettingsFile);
@@ -180,7 +185,7 @@ public sealed class StartupRoadTests : IDisposable
         fx.WriteBuildInfo(1, files: "\"keep.txt\"");
         File.WriteAllText(fx.PersistentFile("keep.txt"), "k");
 
-        fx.Build();
+        UpdateFixture.Build();
         fx.RunToScriptHost();
         Assert.Contains("ProcedureUnzipBaseFile", fx.Visited);
         Assert.True(File.Exists(fx.PersistentFile("keep.txt")));

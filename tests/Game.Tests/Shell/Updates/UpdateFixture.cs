@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 using Framework;
 using Framework.Resource;
@@ -21,16 +20,19 @@ sealed class UpdateFixture : IDisposable
 
     public UpdateFixture()
     {
-        UpdateVersionInfo.ResetForTests();
         Package = Path.Combine(launch.Content, ResourceComponent.DefaultReadOnlyFolder);
         Application.Configure(data: Package);
         Remote1 = Pack(1, "v1", Package);
         Remote2 = Pack(2, "v2 is longer than one", Path.Combine(launch.Root, "package-v2"));
         Server = new ResourceService(Remote1);
         WriteBuildInfo(1);
+        // The packed assets hold no game bundle: the script host says so once the road has reached it.
+        Scope.Tolerate("The script bundle 'Assets/_Project_Assets/Scripts/bundle.js' could not be loaded (NotExist)");
     }
 
     public LaunchFixture Launch => launch;
+
+    public TestScope Scope => launch.Scope;
 
     /// <summary>The application package (the engine's data path), also the read-only path.</summary>
     public string Package { get; }
@@ -67,44 +69,49 @@ sealed class UpdateFixture : IDisposable
           "DirectorList": [{{directories}}], "FileList": [{{files}}] }
         """);
 
-    /// <summary>Builds the launch scene in the updatable resource mode; <paramref name="adjust"/> may change more.</summary>
-    public void Build(Action<IReadOnlyList<Engine.Templating.ObjectTemplate>>? adjust = null) => LaunchScene.Build(scene =>
-    {
-        LaunchScene.FindComponent(scene, nameof(BaseComponent))!.Fields["m_EditorResourceMode"] = false;
-        adjust?.Invoke(scene);
-    });
+    /// <summary>Builds the launch scene in the updatable resource mode; <paramref name="options"/> may change more.</summary>
+    public static void Build(LaunchOptions? options = null) => LaunchScene.Build((options ?? new LaunchOptions()) with { EditorResourceMode = false });
 
-    /// <summary>A new process: the framework stops, the process-wide update state goes, the launch scene is built again.</summary>
-    public void Restart(Action<IReadOnlyList<Engine.Templating.ObjectTemplate>>? adjust = null)
+    /// <summary>A new process on the same folders: every piece of process state goes, the launch scene is built again.</summary>
+    public void Restart(LaunchOptions? options = null)
     {
-        new SaveCoreSqlite().CloseAndDispose(null);
-        GameLoop.Reset(new FixedStepClock(0.1));
-        FrameworkComponents.Reset();
-        UpdateVersionInfo.ResetForTests();
+        launch.StartProcess();
+        Application.Configure(data: Package);
         Visited.Clear();
-        Build(adjust);
+        Build(options);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds, for at most 20 s of real time; answers whether it held.</summary>
-    public bool StepUntil(Func<bool> done, double seconds = 20)
+    /// <summary>
+    /// Steps frames (at least one: the game entry still names the previous launch's components until it starts)
+    /// until <paramref name="done"/> holds, recording the procedures it passes; the downloads run on worker threads,
+    /// so it gives up after 20 s of real time.
+    /// </summary>
+    public void StepUntil(string description, Func<bool> done)
     {
-        // At least one frame: the game entry's statics still name the previous launch's components until it starts.
-        var clock = Stopwatch.StartNew();
-        do
+        bool first = true;
+        try
         {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            GameLoop.Step();
-            string? current = LaunchFixture.Current?.GetType().Name;
-            if (current is not null && (Visited.Count == 0 || Visited[^1] != current)) Visited.Add(current);
-            Thread.Yield();
-        }
-        while (!done());
+            Frames.UntilWithDeadline(description, () =>
+            {
+                if (first)
+                {
+                    first = false;
+                    return false;
+                }
 
-        return true;
+                string? current = LaunchFixture.Current?.GetType().Name;
+                if (current is not null && (Visited.Count == 0 || Visited[^1] != current)) Visited.Add(current);
+                return done();
+            }, TimeSpan.FromSeconds(20));
+        }
+        catch (FrameLimitException ex)
+        {
+            throw new FrameLimitException(ex.Message + " Visited " + string.Join(" > ", Visited) + ".");
+        }
     }
 
     /// <summary>Steps until the script host's procedure is current.</summary>
-    public void RunToScriptHost() => Assert.True(StepUntil(() => LaunchFixture.Current is ProcedureLaunchTsEnv), "never reached the script host; visited " + string.Join(" > ", Visited));
+    public void RunToScriptHost() => StepUntil("the script host", () => LaunchFixture.Current is ProcedureLaunchTsEnv);
 
     public SettingsStore Settings() => launch.ReadSettingsFile();
 
@@ -116,12 +123,7 @@ sealed class UpdateFixture : IDisposable
     public void Dispose()
     {
         Server.Dispose();
-        UpdateVersionInfo.ResetForTests();
-        UpdateSettings.BaseFileRetryCount = int.Parse(BuildSettings.Get("BaseFileRetryCount"), System.Globalization.CultureInfo.InvariantCulture);
-        UpdateSettings.BaseFileRetryDelaySeconds = int.Parse(BuildSettings.Get("BaseFileRetryDelaySeconds"), System.Globalization.CultureInfo.InvariantCulture);
-        UpdateSettings.ForegroundUpdateRetryCount = int.Parse(BuildSettings.Get("ForegroundUpdateRetryCount"), System.Globalization.CultureInfo.InvariantCulture);
         launch.Dispose();
-        Application.Configure(data: AppContext.BaseDirectory);
     }
 }
 
@@ -130,9 +132,9 @@ static class UpdateFixtureWatch
 {
     /// <summary>Steps to the script host, running <paramref name="watch"/> after every frame.</summary>
     public static void RunToScriptHostWatching(this UpdateFixture fx, Action watch) =>
-        Assert.True(fx.StepUntil(() =>
+        fx.StepUntil("the script host", () =>
         {
             watch();
             return LaunchFixture.Current is ProcedureLaunchTsEnv;
-        }), "never reached the script host; visited " + string.Join(" > ", fx.Visited));
+        });
 }

@@ -6,8 +6,7 @@ using ICSharpCode.SharpZipLib.Zip;
 namespace Game.Tests.Shell.Updates;
 
 /// <summary>The pieces under the road: byte-length text, the zip utility, the update prefix rule, the template-pack copy.</summary>
-[Collection("Global")]
-public sealed class UpdatePartsTests
+public sealed class UpdatePartsTests() : ProcessTest(0.1)
 {
     [Theory]
     [InlineData(0L, "0 Bytes")]
@@ -16,7 +15,7 @@ public sealed class UpdatePartsTests
     [InlineData(2048L, "2.00 KB")]
     [InlineData(5L * 1024 * 1024, "5.00 MB")]
     [InlineData(1024L * 1024 * 1024 * 1024 * 1024 * 1024 * 3, "3.00 EB")]
-    public void ByteLengthText(long length, string expected)
+    public void Byte_length_text(long length, string expected)
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -38,7 +37,7 @@ public sealed class UpdatePartsTests
     [InlineData("ftp://127.0.0.1/", false)]
     [InlineData("files", false)]
     [InlineData(null, false)]
-    public void TheUpdatePrefixMustBeSecureOrLocalAndListed(string? prefix, bool allowed) =>
+    public void The_update_prefix_must_be_secure_or_local_and_listed(string? prefix, bool allowed) =>
         Assert.Equal(allowed, MyCommon.UpdateSettings.IsAllowedUpdatePrefix(prefix));
 
     sealed class Counting : Utility.Zip.UnzipCallback
@@ -49,7 +48,7 @@ public sealed class UpdatePartsTests
     }
 
     [Fact]
-    public void ZipUtilityWritesStoredArchivesAndUnpacksFilesWithoutFolderEntries()
+    public void Zip_utility_writes_stored_archives_and_unpacks_files_without_folder_entries()
     {
         using var temp = new TempFolder();
         string dir = Path.Combine(temp.Path, "dir");
@@ -91,7 +90,7 @@ public sealed class UpdatePartsTests
     }
 
     [Fact]
-    public void TemplatePacksAreCopiedUnderTheirShortNames()
+    public void Template_packs_are_copied_under_their_short_names()
     {
         using var temp = new TempFolder();
         string prefabs = Path.Combine(temp.Path, "assetpack", "Prefabs");
@@ -100,39 +99,28 @@ public sealed class UpdatePartsTests
         File.WriteAllText(Path.Combine(prefabs, "Other.94def200.dat"), "other");
         Application.Configure(persistent: Path.Combine(temp.Path, "data"), data: Path.Combine(temp.Path, "package"));
         Directory.Move(Path.Combine(temp.Path, "assetpack"), Path.Combine(temp.Path, "package", "assets", "assetpack").Also(p => Directory.CreateDirectory(Path.GetDirectoryName(p)!)));
-        GameLoop.Reset(new FixedStepClock(0.1));
-        try
-        {
-            using var log = new LogCapture();
-            var go = new SceneObject("Delivery");
-            go.SetActive(false);
-            var delivery = go.AddComponent<SetAssetDelivery>();
-            delivery.isNeedAssetPack = true;
-            delivery.assetPackNames.Add("Bad");
-            go.SetActive(true);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            // The packs are read asynchronously: wait for both copies and for the bad name's error.
-            while ((delivery.loadCount < 2 || !log.Contains("'Bad'")) && clock.Elapsed.TotalSeconds < 10)
-            {
-                GameLoop.Step();
-                Thread.Yield();
-            }
+        using var log = new LogCapture();
+        ExpectLog("下载进度 : ");
+        ExpectLog("下载耗时 : ");
+        ExpectLog("'Bad'");
+        var go = new SceneObject("Delivery");
+        go.SetActive(false);
+        var delivery = go.AddComponent<SetAssetDelivery>();
+        delivery.isNeedAssetPack = true;
+        delivery.assetPackNames.Add("Bad");
+        go.SetActive(true);
+        // The packs are read asynchronously: wait for both copies and for the bad name's error.
+        Frames.UntilWithDeadline("both copies and the bad name's error", () => delivery.loadCount >= 2 && log.Contains("'Bad'"), TimeSpan.FromSeconds(10));
 
-            for (int i = 0; i < 5; i++) GameLoop.Step();
-            string target = Path.Combine(temp.Path, "data", "Update", "Prefabs");
-            Assert.Equal("animals", File.ReadAllText(Path.Combine(target, "Animals.dat")));
-            Assert.Equal("other", File.ReadAllText(Path.Combine(target, "Other.dat")));
-            var errors = log.Messages(LogType.Error).ToList();
-            Assert.Contains(errors, m => m.StartsWith("下载进度 : ", StringComparison.Ordinal) && m.EndsWith('%'));
-            Assert.Contains(errors, m => m.StartsWith("下载耗时 : ", StringComparison.Ordinal));
-            Assert.Contains(errors, m => m.Contains("'Bad'", StringComparison.Ordinal));
-            Assert.Equal(2, delivery.loadCount);
-        }
-        finally
-        {
-            GameLoop.Reset();
-            Application.Configure(data: AppContext.BaseDirectory);
-        }
+        Frames.Run(5);
+        string target = Path.Combine(temp.Path, "data", "Update", "Prefabs");
+        Assert.Equal("animals", File.ReadAllText(Path.Combine(target, "Animals.dat")));
+        Assert.Equal("other", File.ReadAllText(Path.Combine(target, "Other.dat")));
+        var errors = log.Messages(LogType.Error).ToList();
+        Assert.Contains(errors, m => m.StartsWith("下载进度 : ", StringComparison.Ordinal) && m.EndsWith('%'));
+        Assert.Contains(errors, m => m.StartsWith("下载耗时 : ", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("'Bad'", StringComparison.Ordinal));
+        Assert.Equal(2, delivery.loadCount);
     }
 }
 

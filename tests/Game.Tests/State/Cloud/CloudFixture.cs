@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using CloudSaveServer;
 using Engine;
-using Engine.Networking;
 using MyCommon;
 
 namespace Game.Tests.State.Cloud;
@@ -12,15 +10,15 @@ namespace Game.Tests.State.Cloud;
 /// </summary>
 sealed class CloudFixture : IDisposable
 {
-    readonly SaveTestDir dir = new();
-    readonly string storeRoot = Directory.CreateTempSubdirectory("cloud-store-").FullName;
+    readonly SaveTestDir dir = new(0.1);
+    readonly TempFolder storeRoot = new("cloud-store-");
 
     public CloudFixture()
     {
-        GameLoop.Reset(new FixedStepClock(0.1));
-        VxPrefs.blockSave = false;
+        // A downloaded file is announced at error level before it is checked.
+        Scope.Tolerate("ProcessSaveFile ....");
         VxPrefs.Init();
-        Server = new CloudSaveService(storeRoot);
+        Server = new CloudSaveService(storeRoot.Path);
         Web = new SceneObject("web").AddComponent<WebRequest>();
         Cloud = new SceneObject("cloud").AddComponent<SaveFileProcesser>();
         Cloud.uploadUrl = Server.BaseUrl + "/v1/upload";
@@ -28,6 +26,8 @@ sealed class CloudFixture : IDisposable
         Cloud.downloadUrl = Server.BaseUrl + "/v1/download";
         Cloud.recordUrl = Server.BaseUrl + "/v1/get_info";
     }
+
+    public TestScope Scope => dir.Scope;
 
     public CloudSaveService Server { get; }
 
@@ -41,28 +41,17 @@ sealed class CloudFixture : IDisposable
 
     public string PathOf(string name) => dir.PathOf(name);
 
-    /// <summary>Steps frames until <paramref name="done"/> holds or 10 s of real time pass; answers whether it held.</summary>
-    public static bool StepUntil(Func<bool> done, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            GameLoop.Step();
-            Thread.Yield();
-        }
-
-        return true;
-    }
+    /// <summary>Steps frames until <paramref name="done"/> holds; the transfers run on worker threads, so it gives up after 10 s.</summary>
+    public static void StepUntil(string description, Func<bool> done) => Frames.UntilWithDeadline(description, done, TimeSpan.FromSeconds(10));
 
     /// <summary>Runs a transfer to its end; answers how often each callback ran.</summary>
     public static (int Complete, int Failure) Run(Action<Action, Action> start)
     {
         int complete = 0, failure = 0;
         start(() => complete++, () => failure++);
-        Assert.True(StepUntil(() => complete + failure > 0), "the transfer did not end");
+        StepUntil("the end of the transfer", () => complete + failure > 0);
         // A few more frames: a second callback would show up here.
-        for (int i = 0; i < 5; i++) GameLoop.Step();
+        Frames.Run(5);
         return (complete, failure);
     }
 
@@ -75,19 +64,8 @@ sealed class CloudFixture : IDisposable
 
     public void Dispose()
     {
-        HttpRequest.DefaultTimeout = TimeSpan.FromSeconds(30);
-        SaveFileProcesser.MaxDownloadBytes = 64L * 1024 * 1024;
-        SaveFileProcesser.RestartHandler = SaveFileProcesser.RestartSaveStore;
-        VxPrefs.blockSave = false;
         Server.Dispose();
-        GameLoop.Reset();
         dir.Dispose();
-        try
-        {
-            Directory.Delete(storeRoot, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        storeRoot.Dispose();
     }
 }

@@ -7,7 +7,7 @@ using MyCommon;
 
 namespace Game.Tests.State.Cloud;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class CloudSaveTests : IDisposable
 {
     const string Uid = "player 1&x=2";
@@ -23,6 +23,8 @@ public sealed class CloudSaveTests : IDisposable
     [Fact]
     public void Upload_then_download_restores_the_uploaded_values_and_keeps_the_replaced_file()
     {
+        f.Scope.ExpectLog("临时存储, 数据库还未开启, 临时加入失败表");
+        f.Scope.ExpectLog("存档已被下载的存档替换, 重启前不再打开");
         VxPrefs.SaveInt("gold", 100);
         VxPrefs.SaveString("名字", "猎人");
         Assert.Equal((1, 0), Upload());
@@ -79,6 +81,8 @@ public sealed class CloudSaveTests : IDisposable
     [MemberData(nameof(BadDownloads))]
     public void A_bad_download_fails_once_and_leaves_the_live_save_untouched(string kind)
     {
+        // A file that arrives is refused with its reason; a failed transfer brings none.
+        if (kind is "short" or "wrong head" or "head and garbage" or "trigger" or "view" or "extra table" or "missing table" or "huge") f.Scope.ExpectLog(", 未应用");
         VxPrefs.SaveInt("gold", 7);
         if (kind != "nothing stored") f.Server.Store(f.Package, Uid, [.. Head, .. ValidDatabase(null)], 1);
         switch (kind)
@@ -143,7 +147,7 @@ public sealed class CloudSaveTests : IDisposable
         f.Cloud.Upload(Uid, () => upComplete++, () => upFailure++);
         f.Cloud.Download(Uid, () => downComplete++, () => downFailure++);
         Assert.Equal((0, 1), (downComplete, downFailure));
-        Assert.True(CloudFixture.StepUntil(() => upComplete + upFailure > 0));
+        CloudFixture.StepUntil("the end of the upload", () => upComplete + upFailure > 0);
         GameLoop.Run(5);
         Assert.Equal((1, 0), (upComplete, upFailure));
         Assert.Equal((1, 0), Download());
@@ -169,7 +173,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal((1, 0), Download());
         string? record = null;
         f.Cloud.GetUploadRecord(Uid, t => record = t);
-        Assert.True(CloudFixture.StepUntil(() => record is not null));
+        CloudFixture.StepUntil("the record", () => record is not null);
         Assert.Equal(6, f.Server.Requests.Count);
         Assert.DoesNotContain(f.Server.Requests, r => r.Headers.ContainsKey("debug"));
     }
@@ -189,7 +193,7 @@ public sealed class CloudSaveTests : IDisposable
         f.Server.SetFault("/v1/get_info", new ServerFault(status, answer));
         string? got = null;
         f.Cloud.GetUploadRecord(Uid, t => got = t);
-        Assert.True(CloudFixture.StepUntil(() => got is not null));
+        CloudFixture.StepUntil("the answer", () => got is not null);
         Assert.Equal(expected, got);
     }
 
@@ -200,7 +204,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal((1, 0), Upload());
         string? got = null;
         f.Cloud.GetUploadRecord(Uid, t => got = t);
-        Assert.True(CloudFixture.StepUntil(() => got is not null));
+        CloudFixture.StepUntil("the answer", () => got is not null);
         long ms = long.Parse(got!, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(ms, before * 1000, (before + 60) * 1000);
         Assert.Equal(0, ms % 1000);

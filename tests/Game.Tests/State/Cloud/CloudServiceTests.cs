@@ -7,9 +7,11 @@ namespace Game.Tests.State.Cloud;
 /// <summary>The local cloud-save service itself, over real HTTP on 127.0.0.1.</summary>
 public sealed class CloudServiceTests : IDisposable
 {
-    readonly string store = Directory.CreateTempSubdirectory("cloud-service-").FullName;
+    readonly TempFolder temporary = new("cloud-service-");
     readonly CloudSaveService service;
     readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    string store => temporary.Path;
 
     public CloudServiceTests() => service = new CloudSaveService(store);
 
@@ -17,7 +19,7 @@ public sealed class CloudServiceTests : IDisposable
     {
         http.Dispose();
         service.Dispose();
-        Directory.Delete(store, recursive: true);
+        temporary.Dispose();
     }
 
     string Url(string path) => service.BaseUrl + path + "?package_name=p&uid=u";

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Game.Tests.State.Cloud;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     readonly CloudFixture f = new();
@@ -45,7 +45,7 @@ public sealed class WebRequestTests : IDisposable
         f.Web.Post(f.Server.BaseUrl + "/missing", null, null, t => results["post404"] = t);
         f.Web.Put(f.Server.BaseUrl + "/missing", [], t => results["put404"] = t);
         f.Web.Get(f.Server.BaseUrl + "/ok", null);
-        Assert.True(CloudFixture.StepUntil(() => results.Count == 6 && f.Server.Requests.Count == 7));
+        CloudFixture.StepUntil("six answers and seven requests", () => results.Count == 6 && f.Server.Requests.Count == 7);
 
         Assert.Equal("", results["get"]);
         Assert.Equal("", results["post"]);
@@ -66,6 +66,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void An_unknown_method_and_a_destroyed_component_give_no_callback()
     {
+        f.Scope.ExpectLog("ArgumentOutOfRangeException: Unknown request method");
         f.Server.SetFault("/slow", new ServerFault(Hang: true));
         int calls = 0;
         using (var log = new LogCapture())
@@ -75,7 +76,7 @@ public sealed class WebRequestTests : IDisposable
         }
 
         f.Web.Get(f.Server.BaseUrl + "/slow", _ => calls++);
-        Assert.True(CloudFixture.StepUntil(() => f.Server.Requests.Any(r => r.Path == "/slow")));
+        CloudFixture.StepUntil("the slow request", () => f.Server.Requests.Any(r => r.Path == "/slow"));
         // The destroy takes effect at the end of the next frame; only then does the request end.
         EngineObject.Destroy(f.Web.SceneObject);
         GameLoop.Step();
@@ -87,6 +88,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void The_singleton_logs_while_the_scene_holds_no_instance_and_finds_a_new_one()
     {
+        f.Scope.ExpectLog("Cannot find singleton instance of WebRequest in scene or resources");
         Assert.Same(f.Web, WebRequest.instance);
         EngineObject.DestroyImmediate(f.Web.SceneObject);
         using (var log = new LogCapture())

@@ -4,8 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.State.Properties;
 
-[Collection("Global")]
-public sealed class ObservablePropertyTests
+public sealed class ObservablePropertyTests : ProcessTest
 {
     /// <summary>Records what the construction sequence has done by the time the most derived GetInitValue runs.</summary>
     sealed class ProbeProperty(int value, string name, List<int> heard) : IntObservableProperty(value, name, true)

@@ -3,7 +3,7 @@ using MyCommon;
 
 namespace Game.Tests.State.Properties;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class PersistentPropertyTests
 {
     [Fact]
@@ -78,6 +78,8 @@ public sealed class PersistentPropertyTests
     public void Unreadable_date_or_span_text_gives_the_default_with_an_error()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("Stored value of \"day\" cannot be read as DateTime, using the default");
+        dir.Scope.ExpectLog("Stored value of \"span\" cannot be read as TimeSpan, using the default");
         VxPrefs.Init();
         VxPrefs.SaveString("day", "not a date");
         VxPrefs.SaveString("span", "99999999.00:00:00");

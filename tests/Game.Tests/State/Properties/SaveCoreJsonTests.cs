@@ -5,7 +5,7 @@ using MyCommon;
 
 namespace Game.Tests.State.Properties;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class SaveCoreJsonTests
 {
     const string FileName = "savefile_fernhollow.dat";
@@ -92,6 +92,7 @@ public sealed class SaveCoreJsonTests
     public void Unreadable_file_is_kept_aside_logged_and_the_store_starts_empty(string damage)
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("cannot be read (");
         var store = Open("right");
         store.SaveInt("coins", 7);
         store.SaveString("name", "Ada");
@@ -148,6 +149,7 @@ public sealed class SaveCoreJsonTests
     public void Operations_outside_the_file()
     {
         using var dir = new SaveTestDir();
+        dir.Scope.ExpectLog("清除数据未实现");
         var store = Open();
         store.CacheInt("memory", 3);
         Assert.Equal(3, store.GetInt("memory", 0));

@@ -8,28 +8,21 @@ using MyCommon;
 namespace Game.Tests.Actors;
 
 /// <summary>
-/// A world for the actors on the fixed-step clock: the hunting-ground registry of the shipped hunt scene, the framework's event
-/// and resource components in the editor resource mode reading the repository's content (so the shipped effect,
-/// meat and blocker templates load a frame after they are asked for), a tap dispatcher, an empty script bridge and
-/// fresh effect pools. Income reports and disappearances are recorded in order in <see cref="Events"/>.
+/// A world for the actors on a fresh process state (see <see cref="TestScope"/>) and the fixed-step clock: the
+/// hunting-ground registry of the shipped hunt scene, the framework's event and resource components in the editor
+/// resource mode reading the repository's content (so the shipped effect, meat and blocker templates load a frame
+/// after they are asked for), a tap dispatcher, an empty script bridge and fresh effect pools. Income reports and disappearances are recorded in order in <see cref="Events"/>.
 /// </summary>
 sealed class ActorsFixture : IDisposable
 {
-    readonly string previousContent = Application.ContentPath;
     readonly double step;
 
     public ActorsFixture(double step = 1.0 / 64.0)
     {
         this.step = step;
-        GameLoop.Reset(new FixedStepClock(step));
-        FrameworkComponents.Reset();
+        Scope = new TestScope(step);
         GameComponents.RegisterAll();
-        HuntGroundContainer.ResetForTests();
-        TSBridge.ResetForTests();
-        Animal.ResetPoolsForTests();
-        MeatObj.ResetForTests();
-        MeatBlocker.ResetForTests();
-        Application.Configure(content: LaunchFixture.RepoContentPath);
+        Application.Configure(content: Repo.Content);
         EngineObject.Instantiate(ObjectTemplate.Parse("""
             { "name": "Framework", "children": [ { "name": "Builtin", "components": [
               { "type": "BaseComponent", "fields": { "m_EditorResourceMode": true } }, { "type": "EventComponent" },
@@ -42,6 +35,8 @@ sealed class ActorsFixture : IDisposable
         TSBridge.AddAnimalProfitAction = p => Events.Add(FormattableString.Invariant($"income {p.ProfitPercent:0.####} reason {p.DeathReason}"));
         TSBridge.NotifyAnimalDisappeared = (g, id, uid) => Events.Add(FormattableString.Invariant($"disappeared {g} {id} {uid}"));
     }
+
+    public TestScope Scope { get; }
 
     public RayManager Dispatcher { get; }
 
@@ -66,15 +61,5 @@ sealed class ActorsFixture : IDisposable
     /// <summary>Runs <paramref name="seconds"/> of game time (whole frames, rounded up).</summary>
     public void Run(double seconds) => GameLoop.Run((int)Math.Ceiling((seconds / step) - 1e-9));
 
-    public void Dispose()
-    {
-        Animal.ResetPoolsForTests();
-        MeatObj.ResetForTests();
-        MeatBlocker.ResetForTests();
-        HuntGroundContainer.ResetForTests();
-        TSBridge.ResetForTests();
-        FrameworkComponents.Reset();
-        GameLoop.Reset();
-        Application.Configure(content: previousContent);
-    }
+    public void Dispose() => Scope.Dispose();
 }

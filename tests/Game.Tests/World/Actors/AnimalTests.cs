@@ -3,7 +3,7 @@ using Marrowick;
 
 namespace Game.Tests.Actors;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class AnimalTests : IDisposable
 {
     readonly ActorsFixture fx = new();

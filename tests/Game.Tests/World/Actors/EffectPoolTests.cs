@@ -4,7 +4,7 @@ using MyCommon;
 
 namespace Game.Tests.Actors;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class EffectPoolTests : IDisposable
 {
     readonly ActorsFixture fx = new();

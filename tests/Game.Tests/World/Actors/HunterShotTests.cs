@@ -6,7 +6,7 @@ using MyCommon;
 
 namespace Game.Tests.Actors;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class HunterShotTests : IDisposable
 {
     const string Controller = """
@@ -78,7 +78,7 @@ public sealed class HunterShotTests : IDisposable
         var muzzle = new SceneObject("Mouse");
         var path = hunter.weaponHandPath + "/Weapon_0";
         muzzle.Transform.SetParent(MakePath(hunter.Transform, path), false);
-        hunter.weaponEffectAsset = ObjectTemplate.Parse(File.ReadAllText(Path.Combine(Game.Tests.Shell.LaunchFixture.RepoContentPath, "Assets", "_Project_Assets", "Prefabs", "Effect", "WeaponEffect", "GunShot.prefab")));
+        hunter.weaponEffectAsset = ObjectTemplate.Parse(File.ReadAllText(Path.Combine(Repo.Content, "Assets", "_Project_Assets", "Prefabs", "Effect", "WeaponEffect", "GunShot.prefab")));
         hunter.Target = deer;
         hunter.SetCanShot();
         hunter.GetComponentInChildren<HumanAnimatorEvent>()!.Shot();
@@ -93,6 +93,7 @@ public sealed class HunterShotTests : IDisposable
     [Fact]
     public void A_shot_without_a_target_fires_nothing_but_ends_the_aim_and_hides_the_line()
     {
+        fx.Scope.ExpectLog("A shot without a target, by the hunter ");
         hunter.Target = deer;
         hunter.ShowShotLine(true);
         hunter.StartAimIk();

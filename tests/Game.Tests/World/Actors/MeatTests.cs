@@ -3,7 +3,7 @@ using Marrowick;
 
 namespace Game.Tests.Actors;
 
-[Collection("Global")]
+[Collection(ProcessStateCollection.Name)]
 public sealed class MeatTests : IDisposable
 {
     readonly ActorsFixture fx = new();
@@ -150,6 +150,7 @@ public sealed class MeatTests : IDisposable
     [Fact]
     public void A_piece_template_that_does_not_load_pays_the_carcass_at_once_and_the_animal_is_gone()
     {
+        fx.Scope.ExpectLog("Can not load asset 'Assets/_Project_Assets/Prefabs/Animals/meat/NoSuchMeat.prefab'.");
         TSBridge.GetMeatModel = _ => "Animals/meat/NoSuchMeat";
         var animal = Carcass();
         using var log = new LogCapture();

@@ -35,6 +35,7 @@ public sealed class PathParentTests : PathsTest
     [InlineData((PathParent.Type)7, 0, 0, null)]
     public void GetPath_picks_the_group_of_the_type_and_a_missing_id_logs_and_gives_null(PathParent.Type type, int from, int to, string? expected)
     {
+        if (expected is null && Enum.IsDefined(type)) ExpectLog($"获取路径出错,Parent:Paths,type:{type},from:{from},to:{to}");
         var parent = Parent(type);
         using var log = new LogCapture();
 
@@ -54,6 +55,7 @@ public sealed class PathParentTests : PathsTest
     [InlineData((PathParent.Type)7, 0, "0,1,2", "错误的类型:7")]
     public void ToIdsCount_and_Keys_follow_the_type(PathParent.Type type, int count, string keys, string? error)
     {
+        if (error is not null) ExpectLog(error);
         var parent = Parent(type);
         using var log = new LogCapture();
 

@@ -91,6 +91,7 @@ public sealed class PathToolsTests : PathsTest
     [Fact]
     public void The_rig_chains_its_paths_with_their_orientations_and_stays_after_the_last()
     {
+        ExpectLog("WaypointPathTest 'Rig': no waypoint path named 'Leg3'.");
         MakePath("Leg1", Vector3.Zero, new Vector3(2f, 0f, 0f));
         MakePath("Leg2", new Vector3(2f, 0f, 0f), new Vector3(2f, 0f, 2f));
         var car = new SceneObject("Car") { Transform = { Position = new Vector3(5f, 5f, 5f) } }.AddComponent<PathMover>();

@@ -5,31 +5,17 @@ using MyCommon;
 namespace Game.Tests.Paths;
 
 /// <summary>A fresh world on a 1/32 s fixed step, with the game's components registered and no paths or tweens left over.</summary>
-[Collection("Global")]
-public abstract class PathsTest : IDisposable
+public abstract class PathsTest : ProcessTest
 {
     protected const float Step = 1f / 32f;
 
     protected PathsTest()
-    {
-        GameLoop.Reset(new FixedStepClock(Step));
-        GameComponents.RegisterAll();
-        WaypointPaths.Clear();
-        Tweens.KillAll();
-    }
+        : base(Step) => GameComponents.RegisterAll();
 
-    public void Dispose()
-    {
-        Tweens.KillAll();
-        WaypointPaths.Clear();
-        GameLoop.Reset();
-        GC.SuppressFinalize(this);
-    }
-
-    protected static void Frames(int n) => GameLoop.Run(n);
+    protected static void Frames(int n) => TestSupport.Frames.Run(n);
 
     /// <summary>A registered path named <paramref name="name"/> through <paramref name="points"/>.</summary>
-    protected static WaypointPath MakePath(string name, params Vector3[] points)
+    internal static WaypointPath MakePath(string name, params Vector3[] points)
     {
         var obj = new SceneObject(name);
         foreach (var p in points)

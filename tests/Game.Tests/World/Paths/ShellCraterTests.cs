@@ -132,6 +132,7 @@ public sealed class ShellCraterTests : PathsTest
     [Fact]
     public void The_shell_shows_a_tenth_of_a_second_after_a_move_and_an_unknown_path_changes_nothing()
     {
+        ExpectLog("ShellCraterController 'ShellCrater': no waypoint path named 'ShellPath_9_9'.");
         using var log = new LogCapture();
         marker.Move("ShellPath_9_9", true);
         Frames(10);

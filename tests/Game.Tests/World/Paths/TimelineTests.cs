@@ -9,7 +9,7 @@ public sealed class TimelineTests : PathsTest
 {
     /// <summary>A flight of <paramref name="seconds"/>: the body moves along x, the rotor plays two clips of one
     /// display name, the gun track has no clips.</summary>
-    static TimelineAsset Flight(string name, float seconds) => new(name, [
+    internal static TimelineAsset Flight(string name, float seconds) => new(name, [
         new TransformTrack("Body", [new TimelineClip("Fly", 0f, seconds, new TransformKeys([new(0f, Vector3.Zero, null), new(seconds, new Vector3(seconds, 0f, 0f), null)]))]),
         new AnimationTrack("Rotor", [new TimelineClip("Spin", 0f, 1f, new AnimationStateClip("Fly")), new TimelineClip("Spin", 1f, 1f, new AnimationStateClip("Land"))]),
         new AnimationTrack("Gun", []),
@@ -27,6 +27,8 @@ public sealed class TimelineTests : PathsTest
     [Fact]
     public void Init_indexes_tracks_and_clips_and_takes_over_the_animators_bound_to_clips()
     {
+        ExpectLog("GetClip not found trackName: Wing");
+        ExpectLog("GetClip trackName: Rotor not found clipName: Hover");
         var director = new SceneObject("Helicopter").AddComponent<TimelineDirector>();
         var asset = Flight("Flight", 4f);
         var rotor = Animated("Rotor");
@@ -99,6 +101,7 @@ public sealed class TimelineTests : PathsTest
     [Fact]
     public void The_controller_keeps_the_proxy_of_the_same_variant_counts_down_and_reports_completion()
     {
+        ExpectLog("Time line Play complete ......");
         var heli = new SceneObject("Helicopter");
         var director = heli.AddComponent<TimelineDirector>();
         var controller = heli.AddComponent<HelicopterTimeLineController>();
@@ -147,6 +150,7 @@ public sealed class TimelineTests : PathsTest
     [Fact]
     public void Without_timeline_assets_Initialize_logs_and_leaves_no_proxy()
     {
+        ExpectLog("HelicopterTimeLineController 'Helicopter': no timeline assets.");
         var heli = new SceneObject("Helicopter");
         heli.AddComponent<TimelineDirector>();
         var controller = heli.AddComponent<HelicopterTimeLineController>();

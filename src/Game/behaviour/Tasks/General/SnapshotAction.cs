@@ -18,6 +18,8 @@ public sealed class SnapshotAction : BTActionBase
     /// <summary>Finds the move agent of an object for <see cref="NavAgent"/> records (tests may put another lookup in place).</summary>
     public static Func<SceneObject, SceneComponent?>? MoveAgentOf { get; set; } = static obj => obj.GetComponent<IMove>() as SceneComponent;
 
+    static SnapshotAction() => ProcessState.RegisterInitialValues(typeof(SnapshotAction));
+
     public override void OnStart()
     {
         var behavior = Behavior;

@@ -15,8 +15,11 @@ using Scripting;
 [ScriptVisible]
 public sealed class CollectDeadAnimalAction : BTActionBase
 {
-    /// <summary>Set once per process, by the first update of any hunter that sees the tutorial block lifted.</summary>
-    static bool restoredBlockAfterFirstMeat;
+    /// <summary>
+    /// Whether this collection waits at its second piece for the tutorial block to lift. Each collection keeps its
+    /// own: another hunter seeing the block lifted (or not yet set) must not spend the resume of this one.
+    /// </summary>
+    bool heldAtBlock;
 
     Hunter? hunter;
     Animator? animator;
@@ -66,9 +69,6 @@ public sealed class CollectDeadAnimalAction : BTActionBase
     /// <summary>Running speed between pieces.</summary>
     public SharedFloat oneMeatGotoSpeedRun = new();
 
-    /// <summary>Clears the once-per-process flag of the tutorial release.</summary>
-    internal static void ResetProcessState() => restoredBlockAfterFirstMeat = false;
-
     public override void OnStart()
     {
         hunter = TaskWorld.PlayerAs<Hunter>(Behavior);
@@ -97,6 +97,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
         curMeatGotoDuration = 0f;
         curMeatGotoDurationSamePos = 0f;
         curMeatOnScale = false;
+        heldAtBlock = false;
         waitMeatOutRemain = waitMeatOutDuration;
     }
 
@@ -122,9 +123,9 @@ public sealed class CollectDeadAnimalAction : BTActionBase
         float now = Time.GameTime;
         float run = oneMeatGotoSpeedRun.Value;
 
-        if (!TSBridge.blockAfterCollectedFirstMeat && !restoredBlockAfterFirstMeat)
+        if (heldAtBlock && !TSBridge.blockAfterCollectedFirstMeat)
         {
-            restoredBlockAfterFirstMeat = true;
+            heldAtBlock = false;
             if (curMeatCollectedCount >= 0 && curMeatCollectedCount < nearestMeatIds.Length)
             {
                 float d = Vector3.Distance(hunter.Transform.Position, MeatPieces.Position(pieces, nearestMeatIds[curMeatCollectedCount]));
@@ -179,6 +180,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
             {
                 curMeatGotoDuration = float.MaxValue;
                 curMeatGotoDurationSamePos = float.MaxValue;
+                heldAtBlock = true;
                 TaskWorld.Play(animator, "Idle");
             }
             else

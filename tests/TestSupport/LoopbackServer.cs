@@ -1,15 +1,14 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Engine.Tests.Networking;
+namespace TestSupport;
 
 /// <summary>A request as the loopback server read it off the socket.</summary>
-sealed record SeenRequest(string Method, string Target, Dictionary<string, string> Headers, byte[] Body);
+public sealed record SeenRequest(string Method, string Target, Dictionary<string, string> Headers, byte[] Body);
 
 /// <summary>What the loopback server writes back: raw bytes, or nothing at all (the connection is held open).</summary>
-sealed record Reply(byte[]? Raw)
+public sealed record Reply(byte[]? Raw)
 {
     public static Reply Hang { get; } = new((byte[]?)null);
 
@@ -24,7 +23,7 @@ sealed record Reply(byte[]? Raw)
 }
 
 /// <summary>A one-request-per-connection HTTP server on 127.0.0.1 that records what it is sent.</summary>
-sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : IDisposable
 {
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
     readonly Func<SeenRequest, Reply> answer;
@@ -120,22 +119,5 @@ sealed class LoopbackServer : IDisposable
         }
 
         stop.Dispose();
-    }
-}
-
-static class Frames
-{
-    /// <summary>Steps frames until <paramref name="done"/> holds or the deadline of real time passes; answers whether it held.</summary>
-    public static bool StepUntil(Func<bool> done, double seconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            GameLoop.Step();
-            Thread.Yield();
-        }
-
-        return true;
     }
 }

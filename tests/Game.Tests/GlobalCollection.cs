@@ -1,7 +1,0 @@
-namespace Game.Tests;
-
-/// <summary>Tests that touch process-wide state (the engine's world, application folders, preferences, the save store) run one at a time.</summary>
-[CollectionDefinition("Global", DisableParallelization = true)]
-public sealed class GlobalCollection
-{
-}

@@ -1,6 +1,0 @@
-namespace Scripting.Tests;
-
-[CollectionDefinition("Global", DisableParallelization = true)]
-public sealed class GlobalCollection
-{
-}
