@@ -123,10 +123,11 @@ public sealed partial class BundleHuntTests
 
         // The foot hunter goes home, and after a pause the trap hunter comes onto ground 0; the dog hunter is still on
         // ground 1, and the ground's animals live on.
-        Frames.Until("the trap hunt to start", () => BundleLines(fx).Count(l => l.StartsWith("[bundle] hunt: start ground 0", StringComparison.Ordinal)) == 2, 5 * 60);
-        var customers = HuntGroundContainer.GetSceneObjects(EHGType.Customers, 0);
-        var trapper = Assert.IsType<Hunter>(Assert.Single(customers));
+        // (The watchtower's customer may have come meanwhile, half a minute in: its start line names its kind.)
+        static bool PlainStart(string l) => l.StartsWith("[bundle] hunt: start ground 0", StringComparison.Ordinal) && !l.EndsWith(" watchtower", StringComparison.Ordinal);
+        Frames.Until("the trap hunt to start", () => BundleLines(fx).Count(PlainStart) == 2, 5 * 60);
         GameLoop.Step();
+        var trapper = Assert.Single(HuntGroundContainer.GetSceneObjects(EHGType.Customers, 0).OfType<Hunter>(), h => h.eHuntType != EHuntType.Watchtower);
         Assert.Equal(EHuntType.Trap, trapper.eHuntType);
         Assert.Single(SceneObject.FindObjectsOfType<Hunter>(), h => h.eHuntType == EHuntType.Dog);
         // A killed animal is replaced after a pause of a few seconds, so one of the six may be between its death and
