@@ -23,7 +23,7 @@ public class VehicleBenchmarks
     public void Setup()
     {
         previousContent = Application.ContentPath;
-        string content = HuntRoadBenchmarks.FindContent();
+        string content = ShippedGame.FindContent();
         Application.Configure(content: content);
         GameLoop.Reset(new FixedStepClock(1.0 / 60.0));
         GameComponents.RegisterAll();

@@ -106,7 +106,9 @@ internal sealed class TreeRun(BehaviourTreeComponent owner, BehaviourTask root, 
     /// <summary>Ends the running children of <paramref name="parent"/>, and everything running below them.</summary>
     public void EndChildren(ParentTask parent, bool conditionalAbort)
     {
-        foreach (var child in parent.Children) EndBranch(child, conditionalAbort);
+        // By index: a foreach over the read-only list would box its enumerator at every end.
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++) EndBranch(children[i], conditionalAbort);
     }
 
     /// <summary>Ends a running task and its running descendants, leaves first; an abort calls the abort hook before the end hook.</summary>
@@ -158,9 +160,10 @@ internal sealed class TreeRun(BehaviourTreeComponent owner, BehaviourTask root, 
             return running is ParentTask p && CheckAborts(p);
         }
 
-        foreach (var child in parent.Children)
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.IsRunning && child is ParentTask p && CheckAborts(p)) return true;
+            if (children[i].IsRunning && children[i] is ParentTask p && CheckAborts(p)) return true;
         }
 
         return false;

@@ -14,8 +14,9 @@ public readonly record struct Placement(EVector3 Position, Quaternion Rotation, 
 /// <summary>
 /// Draw-time poses of figures. An object with an animator is a figure; the state it plays bends the parts named
 /// after a figure's bones: legs swing while it walks or runs, the gun arm rises while it aims and kicks at the shot,
-/// the back bends while it reaps, an animal's body lies down on its side while its death plays, a helicopter's
-/// blades turn while it flies (one turn per clip, so slower as it lands) and a gun's barrels while it fires. The figure's
+/// the back bends while it reaps, an animal's body lies down on its side while its death plays, a trap's jaws lie
+/// open until it strikes, a helicopter's blades turn while it flies (one turn per clip, so slower as it lands) and a
+/// gun's barrels while it fires. The figure's
 /// root itself is never bent, so what hangs on it (meat pieces, effects, the shot line) stays where it is. Only the
 /// picture changes: the scene's transforms stay as the simulation left them.
 /// </summary>
@@ -33,6 +34,7 @@ public sealed class FigurePoses
     static readonly int Fly = Animator.StringToHash("Fly");
     static readonly int Land = Animator.StringToHash("Land");
     static readonly int Fire = Animator.StringToHash("Fire");
+    static readonly int Attack = Animator.StringToHash("Attack");
 
     readonly Dictionary<Transform, Placement> placed = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Transform, Animator?> figureOf = new(ReferenceEqualityComparer.Instance);
@@ -99,6 +101,13 @@ public sealed class FigurePoses
         int s = state.ShortNameHash;
         float t = state.NormalizedTime;
         float swing = MathF.Sin(t * 2f * MathF.PI);
+        if (bone is "JawL" or "JawR")
+        {
+            // A trap's jaws lie open, flat on the ground, while it waits, and snap upright when it strikes.
+            float open = s == Attack ? 80f * (1f - SmoothStep(Math.Clamp(t * 2.5f, 0f, 1f))) : 80f;
+            return Quaternion.Euler(0f, 0f, bone == "JawL" ? open : -open);
+        }
+
         if (s == Walk || s == WalkSee || s == Run)
         {
             float legs = s == Run ? 40f : 24f;

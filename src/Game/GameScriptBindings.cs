@@ -60,6 +60,8 @@ public static class GameScriptBindings
         registry.RegisterMembers(
             typeof(Time), null, nameof(Time.DeltaTime), nameof(Time.UnscaledDeltaTime), nameof(Time.GameTime),
             nameof(Time.RealtimeSinceStartup), nameof(Time.TimeScale), nameof(Time.FrameCount));
+        // The engine's one seeded random source, so that a seeded run of the scripts replays too.
+        registry.RegisterMembers(typeof(EngineRandom), null, nameof(EngineRandom.Value));
         registry.RegisterDeclared(typeof(PlayerPrefs));
         registry.RegisterMembers(
             typeof(SceneObject), null, nameof(SceneObject.Name), nameof(SceneObject.Transform), nameof(SceneObject.ActiveSelf), nameof(SceneObject.SetActive), nameof(SceneObject.Layer),

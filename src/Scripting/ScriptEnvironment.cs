@@ -37,6 +37,7 @@ public sealed class ScriptEnvironment : IDisposable
     readonly ConcurrentQueue<Action> releases = new();
     readonly ScriptTypeConverter converter;
     int entryDepth;
+    long allocatedAtEntry;
 
     /// <summary>Creates an environment over <paramref name="loader"/>: registers every exposed type, adds timers and
     /// runs the start-up scripts read through the loader. <paramref name="debuggerPort"/> below 0 means no debugger,
@@ -263,14 +264,26 @@ public sealed class ScriptEnvironment : IDisposable
         }
     }
 
+    /// <summary>
+    /// Bytes the main thread allocated while the host was inside the scripts (the scripts' own work and the host calls
+    /// they make), summed over every entry since the environment started: what a frame allocates outside the scripts
+    /// is the frame's total less the growth of this.
+    /// </summary>
+    public long AllocatedInScripts { get; private set; }
+
     // The limits measure one entry from the host: reset them only when the host enters, not when a host call
     // made by a script calls back into script.
     void Enter()
     {
-        if (entryDepth++ == 0) engine.Constraints.Reset();
+        if (entryDepth++ != 0) return;
+        engine.Constraints.Reset();
+        allocatedAtEntry = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    void Exit() => entryDepth--;
+    void Exit()
+    {
+        if (--entryDepth == 0) AllocatedInScripts += GC.GetAllocatedBytesForCurrentThread() - allocatedAtEntry;
+    }
 
     static bool IsScriptFailure(Exception ex) => ex is JintException or JavaScriptException or TimeoutException or OperationCanceledException
         or Acornima.ParseErrorException or InvalidOperationException or ArgumentException or NotSupportedException

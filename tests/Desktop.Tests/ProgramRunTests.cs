@@ -107,11 +107,12 @@ public sealed class ProgramRunTests : IDisposable
         int complete = Array.FindIndex(first, l => l.StartsWith("hunt complete: ground 0 uid 1001 ", StringComparison.Ordinal));
         Assert.True(meat > 0 && done > meat && complete > done, string.Join("\n", first));
         Assert.Contains("guide: step HuntGround.Creat goes on (no tap in 10 s)", first);
-        Assert.Contains(first, l => l.StartsWith("hunt: start ground 0 animal 1002 ", StringComparison.Ordinal));
+        // After the tutorial's hunt, ground 0 takes up its ordinary turns.
+        Assert.True(first.Count(l => l.StartsWith("hunt: start ground 0 ", StringComparison.Ordinal)) >= 2, string.Join("\n", first));
 
         var second = BundleLines();
         Assert.DoesNotContain(second, l => l.StartsWith("guide:", StringComparison.Ordinal) || l.StartsWith("tutorial", StringComparison.Ordinal));
-        Assert.Contains(second, l => l.StartsWith("hunt complete: ground 0 uid 1001 ", StringComparison.Ordinal));
+        Assert.Contains(second, l => l.StartsWith("hunt complete: ground 0 uid ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -35,6 +35,9 @@ public abstract class SceneComponent : EngineObject
 
     internal bool EnabledAndRegistered { get; private set; }
 
+    /// <summary>The component's place in each of the world's three per-frame lists (-1: not in it).</summary>
+    internal readonly int[] ListPlaces = [-1, -1, -1];
+
     internal Hooks OverriddenHooks { get; private set; }
 
     /// <summary>The object the component is on.</summary>

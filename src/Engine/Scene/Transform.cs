@@ -310,12 +310,18 @@ public class Transform : SceneComponent
 
     public void LookAt(Transform target) => LookAt(target.Position);
 
-    /// <summary>Marks this node and every descendant as moved (a rect transform also calls it when its layout changes).</summary>
+    /// <summary>Marks this node and every descendant as moved (a rect transform also calls it when its layout changes).
+    /// A descendant that is dirty already has only dirty nodes below it (reading a node's world matrix computes its
+    /// ancestors' first), so the walk stops there: moving a figure every frame marks each of its parts once.</summary>
     private protected void MarkDirty()
     {
         worldDirty = true;
         version++;
-        foreach (var c in children) c.MarkDirty();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.worldDirty) c.MarkDirty();
+        }
     }
 
     internal void DetachForDestroy()

@@ -11,9 +11,9 @@ public static class World
     const string PersistentSceneName = "DontDestroyOnLoad";
 
     static readonly List<Scene> Scenes = [];
-    static readonly UpdateList Updates = new();
-    static readonly UpdateList LateUpdates = new();
-    static readonly UpdateList FixedUpdates = new();
+    static readonly UpdateList Updates = new(0);
+    static readonly UpdateList LateUpdates = new(1);
+    static readonly UpdateList FixedUpdates = new(2);
     static readonly List<SceneComponent> AppHooks = [];
     static readonly List<SceneComponent> PendingStarts = [];
     static readonly List<(EngineObject Target, double DueTime)> DelayedDestroys = [];
@@ -284,6 +284,9 @@ public static class World
         bool anchored = nameOrPath[0] == '/';
         string path = anchored ? nameOrPath[1..] : nameOrPath;
         int slash = path.IndexOf('/');
+        // The first name and the rest of a path are cut once, not at every object the search visits.
+        string first = slash < 0 ? path : path[..slash];
+        string rest = slash < 0 ? string.Empty : path[(slash + 1)..];
         foreach (var scene in Scenes)
         {
             foreach (var root in scene.Roots)
@@ -296,7 +299,7 @@ public static class World
                 }
                 else
                 {
-                    hit = FindByPath(root, path, anchored);
+                    hit = FindByPath(root, first, rest, anchored);
                 }
 
                 if (hit is not null && hit.ActiveInHierarchy) return hit;
@@ -310,20 +313,18 @@ public static class World
     {
         if (!obj.ActiveInHierarchy) return null;
         if (obj.Name == name) return obj;
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var hit = FindByName(child.SceneObject, name);
+            var hit = FindByName(children[i].SceneObject, name);
             if (hit is not null) return hit;
         }
 
         return null;
     }
 
-    static SceneObject? FindByPath(SceneObject root, string path, bool anchored)
+    static SceneObject? FindByPath(SceneObject root, string first, string rest, bool anchored)
     {
-        int slash = path.IndexOf('/');
-        string first = path[..slash];
-        string rest = path[(slash + 1)..];
         if (root.Name == first)
         {
             var t = root.Transform.Find(rest);
@@ -331,10 +332,12 @@ public static class World
         }
 
         if (anchored) return null;
-        foreach (var child in root.Transform.Children)
+        var children = root.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.SceneObject.ActiveInHierarchy) continue;
-            var hit = FindByPath(child.SceneObject, path, false);
+            var hit = FindByPath(child.SceneObject, first, rest, false);
             if (hit is not null) return hit;
         }
 

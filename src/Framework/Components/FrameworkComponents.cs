@@ -23,6 +23,7 @@ public enum ShutdownType
 public static class FrameworkComponents
 {
     static readonly List<FrameworkComponent> Components = [];
+    static readonly List<FrameworkComponent> UpdateSnapshot = [];
     static readonly Action UpdateHook = RunFrameworkUpdate;
     static bool updating;
     static bool restartPending;
@@ -111,18 +112,29 @@ public static class FrameworkComponents
     {
         float elapse = Time.DeltaTime;
         float real = Time.UnscaledDeltaTime;
-        foreach (var c in Components.ToArray())
+        // The modules of this frame, taken before any of them runs (one may add or remove another); the list is
+        // reused, so the frame allocates nothing, and emptied again before the next frame.
+        UpdateSnapshot.AddRange(Components);
+        try
         {
-            if (!c.Alive()) continue;
-            try
+            for (int i = 0; i < UpdateSnapshot.Count; i++)
             {
-                c.FrameworkUpdate(elapse, real);
+                var c = UpdateSnapshot[i];
+                if (!c.Alive()) continue;
+                try
+                {
+                    c.FrameworkUpdate(elapse, real);
+                }
+                // One module's fault must not stop the others.
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                }
             }
-            // One module's fault must not stop the others.
-            catch (Exception ex)
-            {
-                Log.Exception(ex);
-            }
+        }
+        finally
+        {
+            UpdateSnapshot.Clear();
         }
     }
 

@@ -115,8 +115,13 @@ public sealed class EditorResourceComponent : FrameworkComponent, IAssetLoader
 
     protected internal override void FrameworkUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        if (requests.Count == 0) return;
-        int frame = Time.FrameCount;
+        // The frame test captures the frame number; kept out of this method so that a frame without requests
+        // allocates nothing.
+        if (requests.Count > 0) CompleteDue(Time.FrameCount);
+    }
+
+    void CompleteDue(int frame)
+    {
         var due = requests.Where(r => r.Frame < frame).ToArray();
         requests.RemoveAll(r => r.Frame < frame);
         foreach (var r in due) Complete(r);

@@ -27,6 +27,7 @@ public static class WorldRegistration
         ComponentRegistry.Register<global::HuntingGroundNoticeBoard>();
         ComponentRegistry.Register<global::ParkingLotNoticeBoard>();
         ComponentRegistry.Register<global::WorldUIComponentCs>();
+        ComponentRegistry.Register<global::WorldUIElement>();
         AnimalsRegistration.RegisterComponents();
         HuntersRegistration.RegisterComponents();
         ToolsRegistration.RegisterComponents();
@@ -50,7 +51,7 @@ public static class WorldRegistration
                  {
                      typeof(global::BuildAreaInfo), typeof(global::UpgradeAreaInfo), typeof(global::LevelUpParticle),
                      typeof(GameLogic.UpgradeAreaTag), typeof(GameLogic.UpgradePersonActive), typeof(GameLogic.UpgradeTouchPoint),
-                     typeof(global::HuntingGroundNoticeBoard), typeof(global::ParkingLotNoticeBoard), typeof(global::WorldUIComponentCs),
+                     typeof(global::HuntingGroundNoticeBoard), typeof(global::ParkingLotNoticeBoard), typeof(global::WorldUIComponentCs), typeof(global::WorldUIElement),
                  })
         {
             registry.RegisterDeclared(type);

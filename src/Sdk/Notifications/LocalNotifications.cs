@@ -121,6 +121,16 @@ public abstract class LocalNotificationsBase : ILocalNotifications
     {
         lock (gate)
         {
+            // Every frame asks; most frames nothing is due, and then nothing is allocated.
+            bool anyDue = false;
+            foreach (var s in scheduled)
+            {
+                if (s.Notification.FireTime > now) continue;
+                anyDue = true;
+                break;
+            }
+
+            if (!anyDue) return [];
             var due = scheduled.Where(s => s.Notification.FireTime <= now).OrderBy(s => s.Notification.FireTime).ToList();
             foreach (var item in due)
             {

@@ -154,4 +154,34 @@ public sealed class HierarchyTests : WorldTest
         Assert.Same(keep, SceneObject.Find("Builtin"));
         Assert.Equal("Next", World.ActiveScene.Name);
     }
+
+    /// <summary>
+    /// World positions stay right however reads and moves at different depths interleave: a part read since its
+    /// parent moved, then the grandparent moved, is placed anew (the marking of moved parts stops early only below a
+    /// part that is already marked).
+    /// </summary>
+    [Theory]
+    [InlineData("read G, move C, read C, move P")]
+    [InlineData("move P, read C, move C")]
+    [InlineData("read G, move P, move P, read C, move C")]
+    [InlineData("move C, move P, read P, move C")]
+    public void World_positions_follow_every_move_whatever_was_read_in_between(string steps)
+    {
+        var p = new SceneObject("P").Transform;
+        var c = new SceneObject("C", p).Transform;
+        var g = new SceneObject("G", c).Transform;
+        c.LocalPosition = new Vector3(0f, 1f, 0f);
+        g.LocalPosition = new Vector3(0f, 0f, 1f);
+        var moved = new Dictionary<string, Transform> { ["P"] = p, ["C"] = c, ["G"] = g };
+        foreach (var step in steps.Split(", "))
+        {
+            var node = moved[step[^1..]];
+            if (step.StartsWith("read", StringComparison.Ordinal)) _ = node.Position;
+            else node.LocalPosition += new Vector3(1f, 0f, 0f);
+        }
+
+        var expected = p.LocalPosition + c.LocalPosition + g.LocalPosition;
+        Assert.Equal(expected, g.Position);
+        Assert.Equal(p.LocalPosition + c.LocalPosition, c.Position);
+    }
 }

@@ -52,6 +52,51 @@ public sealed class LifecycleTests : WorldTest
         Assert.Equal(["wake", "enable", "start@2", "update@2"], spawned.Calls);
     }
 
+    sealed class Counter : SceneComponent
+    {
+        public List<string> Order = [];
+        public Action? OnUpdate;
+
+        protected override void Update()
+        {
+            Order.Add(SceneObject.Name);
+            OnUpdate?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Updates keep their enabling order through many disables and re-enables (enough to close the list's holes),
+    /// a component disabled by an earlier one in the same frame does not update, and one enabled again goes last.
+    /// </summary>
+    [Fact]
+    public void Updates_keep_their_order_through_many_disables_and_enables()
+    {
+        var order = new List<string>();
+        var all = Enumerable.Range(0, 200).Select(i => new SceneObject("c" + i).AddComponent<Counter>()).ToList();
+        foreach (var c in all) c.Order = order;
+        GameLoop.Step();
+        for (int i = 0; i < 200; i += 2) all[i].Enabled = false;
+        all[1].OnUpdate = () => all[3].Enabled = false;
+        order.Clear();
+        GameLoop.Step();
+        Assert.Equal(Enumerable.Range(0, 200).Where(i => i % 2 == 1 && i != 3).Select(i => "c" + i), order);
+
+        all[1].OnUpdate = null;
+        all[0].Enabled = true;
+        all[3].Enabled = true;
+        order.Clear();
+        GameLoop.Step();
+        GameLoop.Step();
+        var expected = Enumerable.Range(0, 200).Where(i => i % 2 == 1 && i != 3).Select(i => "c" + i).Concat(["c0", "c3"]).ToList();
+        Assert.Equal(expected.Concat(expected), order);
+
+        // After the holes were closed, each component still knows its own place.
+        all[5].Enabled = false;
+        order.Clear();
+        GameLoop.Step();
+        Assert.Equal(expected.Where(n => n != "c5"), order);
+    }
+
     sealed class StepClock : SceneComponent
     {
         public readonly List<float> Seen = [];

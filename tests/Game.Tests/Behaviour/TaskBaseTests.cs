@@ -165,7 +165,7 @@ public sealed class TaskBaseTests : IDisposable
         var trees = BehaviourTreeAsset.ParseAll(sources);
 
         Assert.Equal(
-            ["AnimalBasic", "BunkerHunt", "CarHunt", "GuideAnimal", "GuideBait", "GuideHunter", "HorseHunt", "HunterNormal", "PlaneHunt", "PlaneHunt7", "ScriptStep", "WaitThenFinish"],
+            ["AnimalBasic", "AnimalFull", "BunkerHunt", "CarHunt", "DogHunt", "GuideAnimal", "GuideBait", "GuideHunter", "HorseHunt", "HunterLoop", "HunterNormal", "HunterTrap", "HuntingDog", "PlaneHunt", "PlaneHunt7", "ScriptStep", "WaitThenFinish"],
             trees.Select(t => t.Name).Order(StringComparer.Ordinal));
         Assert.Empty(log.Entries);
     }

@@ -28,13 +28,24 @@ sealed class HuntFixture : IDisposable
 
     readonly LaunchFixture launch = new();
 
-    public HuntFixture(bool shippedBundle)
+    /// <param name="shippedBundle">Whether the shipped bundle runs (else an empty module).</param>
+    /// <param name="tutorialDone">Whether the save starts with the tutorial done, as every run after the first does.</param>
+    public HuntFixture(bool shippedBundle, bool tutorialDone = false)
     {
         foreach (string line in ExpectedErrors) launch.Scope.Tolerate(line);
         string assets = Path.Combine(launch.Content, "Assets");
         if (!shippedBundle) File.WriteAllText(Path.Combine(assets, "_Project_Assets", "Scripts", "bundle.js"), "module.exports = {};");
         string package = Path.Combine(launch.Content, ResourceComponent.DefaultReadOnlyFolder);
         ContentPackage.Build(assets, package, 1, "1.0.0", new ContentPackage.Options { ReadWriteFolders = ["_Project_Assets"] });
+        if (tutorialDone)
+        {
+            // An earlier run played the tutorial: it saved the mark and ended, and this run starts on its save.
+            VxPrefs.Init();
+            VxPrefs.SaveInt("GuideHuntGroundDone", 1);
+            Assert.True(VxPrefs.Drain());
+            launch.StartProcess();
+        }
+
         Application.Configure(data: package);
         GameLoop.Clock = new FixedStepClock(Step);
         Log = new LogCapture();

@@ -64,36 +64,47 @@ public sealed class SpecialHuntTests
         fx.Scope.Tolerate(GetBunkerPosAction.BunkerTrace);
         fx.Scope.Tolerate(HelicopterTimeLineController.CompleteMessage);
         string[] Bundle() => [.. fx.Log.Messages(LogType.Log).Where(m => m.StartsWith("[bundle] ", StringComparison.Ordinal))];
-        bool Paid(int ground, int reason, string share) =>
-            Bundle().Any(m => m.StartsWith($"[bundle] income: ground {ground} ", StringComparison.Ordinal) && m.Contains($" reason {reason} share {share}", StringComparison.Ordinal));
+        // An animal's own lines (its income, kill and disappearance), and the first deer that a kind of hunt killed on
+        // a ground: the special hunters may take one of the ground's other animals (the living deer of ground 0, the
+        // day's deer and boars on grounds 1 to 6), a boar among them, whose road differs.
+        static string UidOf(string line) => line.Split(' ')[5];
+        static string[] RoadOf(string[] lines, string uid) =>
+            [.. lines.Where(m => m.EndsWith(" uid " + uid, StringComparison.Ordinal) || m.Contains(" uid " + uid + " ", StringComparison.Ordinal))
+                .Where(m => !m.Contains("hunt", StringComparison.Ordinal) && !m.StartsWith("[bundle] state: ", StringComparison.Ordinal))];
+        static string? DeerKilledBy(string[] lines, int ground, int reason) => lines
+            .Where(m => m.StartsWith($"[bundle] income: ground {ground} ", StringComparison.Ordinal) && m.Contains($" reason {reason} ", StringComparison.Ordinal))
+            .Select(UidOf)
+            .FirstOrDefault(uid => RoadOf(lines, uid).Contains($"[bundle] kill: ground {ground} id 101 uid {uid}")
+                && RoadOf(lines, uid).Contains($"[bundle] disappeared: uid {uid}"));
 
-        var kinds = new (int Ground, int Reason, string Share, string Kind)[]
+        var kinds = new (int Ground, int Reason, string Kind)[]
         {
-            (0, 4, "0.8", "watchtower"), (2, 4, "0.8", "tent"), (3, 3, "0.8", "horseback"), (4, 3, "0.8", "car"),
-            (5, 6, "0.2667 total 1.0", "helicopter"), (6, 6, "0.2667 total 1.0", "helicopter"),
+            (0, 4, "watchtower"), (2, 4, "tent"), (3, 3, "horseback"), (4, 3, "car"), (5, 6, "helicopter"), (6, 6, "helicopter"),
         };
-        Frames.Until("a kill of every special kind", () => kinds.All(k => Paid(k.Ground, k.Reason, k.Share)), 60 * 180,
-            () => string.Join("\n", Bundle().Where(m => !m.Contains("ground 0 uid 10", StringComparison.Ordinal) || m.Contains("hunt:", StringComparison.Ordinal))));
+        Frames.Until("a deer killed by every special kind", () =>
+        {
+            var lines = Bundle();
+            return kinds.All(k => DeerKilledBy(lines, k.Ground, k.Reason) is not null);
+        }, 60 * 180, () => string.Join("\n", Bundle().Where(m => !m.Contains("ground 0 uid 10", StringComparison.Ordinal) || m.Contains("hunt:", StringComparison.Ordinal))));
 
         var lines = Bundle();
-        foreach (var (ground, reason, _, kind) in kinds)
+        foreach (var (ground, reason, kind) in kinds)
         {
             Assert.Contains(lines, m => m.StartsWith($"[bundle] hunt: start ground {ground} animal ", StringComparison.Ordinal) && m.EndsWith(" " + kind, StringComparison.Ordinal));
-            if (reason == 6) continue;
+            string uid = DeerKilledBy(lines, ground, reason)!;
+            var road = RoadOf(lines, uid);
+            if (reason == 6)
+            {
+                // A helicopter kill's three pieces are collected by themselves.
+                Assert.Equal(["0.4667", "0.7333", "1.0"], road.Where(m => m.Contains(" reason 6 ", StringComparison.Ordinal)).Select(m => m.Split(' ')[^1]));
+                continue;
+            }
 
             // The carcass comes at once, after the shot's share: one line makes the animal's whole share.
-            var carcass = lines.First(m => m.StartsWith($"[bundle] income: ground {ground} ", StringComparison.Ordinal) && m.Contains($" reason {reason} ", StringComparison.Ordinal));
-            string uid = carcass.Split(' ')[5];
-            Assert.EndsWith(" share 0.8 total 1.0", carcass, StringComparison.Ordinal);
             Assert.Equal(
-                [$"[bundle] income: ground {ground} uid {uid} reason 0 share 0.2 total 0.2", $"[bundle] kill: ground {ground} id 101 uid {uid}", carcass, $"[bundle] disappeared: uid {uid}"],
-                lines.Where(m => m.EndsWith(" uid " + uid, StringComparison.Ordinal) || m.Contains(" uid " + uid + " ", StringComparison.Ordinal)).Where(m => !m.Contains("hunt", StringComparison.Ordinal)).Take(4));
-        }
-
-        foreach (int ground in new[] { 5, 6 })
-        {
-            var pieces = lines.Where(m => m.StartsWith($"[bundle] income: ground {ground} ", StringComparison.Ordinal) && m.Contains(" reason 6 ", StringComparison.Ordinal)).Take(3).ToArray();
-            Assert.Equal(["0.4667", "0.7333", "1.0"], pieces.Select(m => m.Split(' ')[^1]));
+                [$"[bundle] income: ground {ground} uid {uid} reason 0 share 0.2 total 0.2", $"[bundle] kill: ground {ground} id 101 uid {uid}",
+                 $"[bundle] income: ground {ground} uid {uid} reason {reason} share 0.8 total 1.0", $"[bundle] disappeared: uid {uid}"],
+                road);
         }
 
         Assert.DoesNotContain(fx.UnexpectedErrors(), m => !m.StartsWith(GetBunkerPosAction.BunkerTrace, StringComparison.Ordinal) && m != HelicopterTimeLineController.CompleteMessage);

@@ -47,7 +47,8 @@ sealed class LaunchFixture : IDisposable
             // Editor resource mode loads asynchronously only: every synchronous load (the point files, the hunter's
             // and the guide's templates) gives nothing, so the bundle starts no hunt.
             Scope.Tolerate("LoadAsset为空:Assets/");
-            Scope.Tolerate("[bundle] no hunter or no point database on ground 0");
+            Scope.Tolerate("[bundle] no hunter or no point database on ground ");
+            Scope.Tolerate("[bundle] no animal from ");
         }
 
         LaunchScene.Build(new LaunchOptions { EditorResourceMode = editorResourceMode });

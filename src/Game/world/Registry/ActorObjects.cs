@@ -54,6 +54,37 @@ public static class ActorObjects
     /// <summary>The hunter's animation-event receiver, on the hunter's object or below it.</summary>
     public static HumanAnimatorEvent? GetHumanAnimatorEvent(SceneObject? obj) => obj.Alive() ? obj.GetComponentInChildren<HumanAnimatorEvent>(true) : null;
 
+    /// <summary>
+    /// Takes what a hunter brought onto its ground out of play: each trap or bait it placed leaves its ground's list
+    /// and is destroyed, and so is each dog that goes with it. Answers how many objects went.
+    /// </summary>
+    public static int RemoveToolsOf(Hunter? hunter)
+    {
+        if (!hunter.Alive()) return 0;
+        int removed = 0;
+        foreach (var trap in SceneObject.FindObjectsOfType<Trap>(includeInactive: true))
+        {
+            if (!ReferenceEquals(trap.Hunter, hunter)) continue;
+            if (trap.behaviorInfo is { } info && HuntGroundContainer.GetSceneObjects(EHGType.Traps, info.HuntGroundId).Exists(t => ReferenceEquals(t, trap)))
+                HuntGroundContainer.RemoveFromHuntGround(EHGType.Traps, trap, info.HuntGroundId);
+            EngineObject.Destroy(trap.SceneObject);
+            removed++;
+        }
+
+        foreach (var dog in SceneObject.FindObjectsOfType<Dog>(includeInactive: true))
+        {
+            if (!ReferenceEquals(dog.Hunter, hunter)) continue;
+            if (dog.behavior.Alive() && !dog.behavior.IsFinished) dog.behavior.Finish(false);
+            EngineObject.Destroy(dog.SceneObject);
+            removed++;
+        }
+
+        return removed;
+    }
+
+    /// <summary>The point database of the loaded hunting grounds ("Game1NavMesh/NavPathFinder"), or none.</summary>
+    public static NavPathFinder? PointDatabase() => TaskWorld.Finder(null);
+
     /// <summary>The scene object of an actor (or any component).</summary>
     public static SceneObject? ObjectOf(SceneComponent? component) => component.Alive() ? component.SceneObject : null;
 

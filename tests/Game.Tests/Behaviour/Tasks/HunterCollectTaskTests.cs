@@ -55,7 +55,8 @@ public sealed class HunterCollectTaskTests : IDisposable
     /// <summary>
     /// Each row: the pieces, the run and walk speeds, the wait before the first piece, the tutorial block (lifted at
     /// frame 200 when set), a piece the player taps at frame 10, and what happens: "frame:piece@hunter's z share" per
-    /// collected piece in order, "gone" for the disappearance, and the frame the task succeeds.
+    /// collected piece in order, "gone" for the disappearance, and the frame the task succeeds. A row that ends in true has
+    /// another hunter's collection running first.
     /// </summary>
     [Theory]
     [InlineData("1 5 9", 4f, 2f, 0f, false, -1, "49:0@0 0.2667, 145:1@3 0.2667, 258:2@7 0.2667, gone")]
@@ -63,20 +64,32 @@ public sealed class HunterCollectTaskTests : IDisposable
     [InlineData("1 5 9", 4f, 2f, 0f, false, 1, "49:0@0 0.2667, 210:2@7 0.2667, gone")]
     [InlineData("1 5 9", 4f, 2f, 1.5f, false, -1, "145:0@0 0.2667, 241:1@3 0.2667, 354:2@7 0.2667, gone")]
     [InlineData("1 5 9", 4f, 2f, 0f, true, -1, "49:0@0 0.2667, 200:1@0 0.2667, 360:2@7 0.2667, gone")]
+    [InlineData("1 5 9", 4f, 2f, 0f, true, -1, "49:0@0 0.2667, 200:1@0 0.2667, 360:2@7 0.2667, gone", true)]
     [InlineData("5", 4f, 2f, 0f, false, -1, "97:0@3 0.2667, gone")]
     [InlineData("1 5 9", 0f, 2f, 0f, false, -1, "49:0@0 0.2667, 97:1@3 0.2667, 145:2@7 0.2667, gone")]
     [InlineData("5", 4f, 0f, 0f, false, -1, "97:0@back 0.2667, gone")]
-    public void The_hunter_collects_the_pieces_nearest_first_on_a_fixed_timetable(string pieces, float run, float walk, float wait, bool block, int tapped, string expected)
+    public void The_hunter_collects_the_pieces_nearest_first_on_a_fixed_timetable(string pieces, float run, float walk, float wait, bool block, int tapped, string expected, bool otherHunterFirst = false)
     {
-        var carcass = Carcass(pieces);
-        hunter.Target = carcass;
-        TSBridge.blockAfterCollectedFirstMeat = block;
-        var behavior = fx.Start(TaskHarness.Tree(string.Create(CultureInfo.InvariantCulture, $$"""
+        string Tree() => string.Create(CultureInfo.InvariantCulture, $$"""
             { "type": "Sequence", "children": [
               { "id": 2, "type": "CollectDeadAnimalAction", "fields": { "oneMeatGotoSpeedRun": {{run}}, "oneMeatGotoSpeedWalk": {{walk}},
                 "waitMeatOutDuration": {{wait}}, "afterCollectGoToPos": { "var": "Back" } } },
               { "type": "HoldTask" } ] }
-            """)), hunter);
+            """);
+        if (otherHunterFirst)
+        {
+            // Another ground's hunter is already collecting, far off, before the block is set: its collection must
+            // not use up the resume of the one the block holds.
+            var other = TaskHarness.NewHunter("Hunter02", new Vector3(50f, 0f, 0f));
+            other.Target = Carcass("500");
+            fx.Start(TaskHarness.Tree(Tree()), other);
+            fx.Step();
+        }
+
+        var carcass = Carcass(pieces);
+        hunter.Target = carcass;
+        TSBridge.blockAfterCollectedFirstMeat = block;
+        var behavior = fx.Start(TaskHarness.Tree(Tree()), hunter);
         current = behavior;
         var task = TaskHarness.TaskById(behavior, 2);
         var animator = hunter.GetComponent<Animator>()!;

@@ -87,7 +87,7 @@ sealed class TaskHarness : IDisposable
         "{ \"name\": \"T\", \"variables\": [" + string.Join(", ", variables) + "], \"root\": " + root + " }";
 
     /// <summary>Starts a behaviour running <paramref name="tree"/> for <paramref name="player"/> on ground 0: an animal
-    /// under "Animal" as an animal, anything else under "Customer" as a customer.</summary>
+    /// under "Animal" as an animal, anything else under "Customer" as a customer (a dog unregistered, as dogs are).</summary>
     public Behavior Start(string tree, Huntable player, EHuntType huntType = EHuntType.Normal, int attributeId = 101, int weaponId = 1)
     {
         string name = "T" + (++treeCount).ToString(CultureInfo.InvariantCulture);
@@ -98,7 +98,7 @@ sealed class TaskHarness : IDisposable
         {
             player = player,
             HuntGroundId = 0,
-            EHGType = isAnimal ? EHGType.Animals : EHGType.Customers,
+            EHGType = isAnimal ? EHGType.Animals : player is Dog ? EHGType.None : EHGType.Customers,
             AttributeId = attributeId,
             WeaponId = weaponId,
             EHuntType = huntType,

@@ -10,6 +10,9 @@ using Scripting;
 /// <see cref="AnimalState.EscapeCustomer"/>), shows its shock mark and hides its alert ring, and the task succeeds.
 /// Between two looks, and when nobody is seen, it fails; a marked animal that is neither foraging nor fleeing from
 /// customers does not look. The customers are the ground's live list, so arrivals after the start are seen.
+/// The wait between looks runs across the task's starts and is cleared when the behaviour's run completes: the tree
+/// runtime starts a conditional afresh for every evaluation, so a wait cleared at each start would look every frame.
+/// The first evaluation of a run looks at once.
 /// </summary>
 [ScriptVisible]
 public sealed class IsSeeHunter : BTConditionalBase
@@ -33,8 +36,9 @@ public sealed class IsSeeHunter : BTConditionalBase
         animal = TaskWorld.PlayerAs<Animal>(Behavior);
         customers = animal != null ? HuntGroundContainer.GetSceneObjects(EHGType.Customers, animal.HuntGroundId) : null;
         finder = TaskWorld.Finder(finder);
-        timer = 0f;
     }
+
+    public override void OnBehaviorComplete() => timer = 0f;
 
     public override BehaviourStatus OnUpdate()
     {

@@ -15,10 +15,11 @@ using Scripting;
 [ScriptVisible]
 public sealed class CollectDeadAnimalAction : BTActionBase
 {
-    /// <summary>Set once per process, by the first update of any hunter that sees the tutorial block lifted.</summary>
-    static bool restoredBlockAfterFirstMeat;
-
-    static CollectDeadAnimalAction() => ProcessState.RegisterInitialValues(typeof(CollectDeadAnimalAction));
+    /// <summary>
+    /// Whether this collection waits at its second piece for the tutorial block to lift. Each collection keeps its
+    /// own: another hunter seeing the block lifted (or not yet set) must not spend the resume of this one.
+    /// </summary>
+    bool heldAtBlock;
 
     Hunter? hunter;
     Animator? animator;
@@ -96,6 +97,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
         curMeatGotoDuration = 0f;
         curMeatGotoDurationSamePos = 0f;
         curMeatOnScale = false;
+        heldAtBlock = false;
         waitMeatOutRemain = waitMeatOutDuration;
     }
 
@@ -121,9 +123,9 @@ public sealed class CollectDeadAnimalAction : BTActionBase
         float now = Time.GameTime;
         float run = oneMeatGotoSpeedRun.Value;
 
-        if (!TSBridge.blockAfterCollectedFirstMeat && !restoredBlockAfterFirstMeat)
+        if (heldAtBlock && !TSBridge.blockAfterCollectedFirstMeat)
         {
-            restoredBlockAfterFirstMeat = true;
+            heldAtBlock = false;
             if (curMeatCollectedCount >= 0 && curMeatCollectedCount < nearestMeatIds.Length)
             {
                 float d = Vector3.Distance(hunter.Transform.Position, MeatPieces.Position(pieces, nearestMeatIds[curMeatCollectedCount]));
@@ -178,6 +180,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
             {
                 curMeatGotoDuration = float.MaxValue;
                 curMeatGotoDurationSamePos = float.MaxValue;
+                heldAtBlock = true;
                 TaskWorld.Play(animator, "Idle");
             }
             else
@@ -242,7 +245,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
         var goal = from;
         if (TaskWorld.RequireFinder(this, ref finder) is { } points)
         {
-            goal = MeatPieces.BestPoint(points, hunter.HuntGroundId, from, 8f, 20, p => Vector3.Distance(p, prefer) + 1.5f * Vector3.Distance(p, from));
+            goal = MeatPieces.BestPoint(points, hunter.HuntGroundId, from, 8f, 20, prefer, from);
         }
 
         afterCollectMeatPos = goal;

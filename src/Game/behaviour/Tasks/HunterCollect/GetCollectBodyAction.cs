@@ -34,7 +34,7 @@ public sealed class GetCollectBodyAction : BTActionBase
         var pieces = target.meatObjs;
         var from = hunter.Transform.Position;
         var meat = MeatPieces.Position(pieces!, MeatPieces.Nearest(pieces!, from));
-        pos.Value = MeatPieces.BestPoint(points, hunter.HuntGroundId, meat, 5f, 11, p => Vector3.Distance(from, p) + 1.5f * Vector3.Distance(p, meat));
+        pos.Value = MeatPieces.BestPoint(points, hunter.HuntGroundId, meat, 5f, 11, from, meat);
         return BehaviourStatus.Success;
     }
 }

@@ -41,15 +41,17 @@ static class MeatPieces
     public static Vector3 Position(SceneObject?[] pieces, int index) => pieces[index]!.Transform.Position;
 
     /// <summary>Of <paramref name="count"/> random walkable points in the disc of <paramref name="radius"/> around
-    /// <paramref name="centre"/>, the one with the lowest score; the earlier of equal scores wins.</summary>
-    public static Vector3 BestPoint(NavPathFinder finder, int ground, Vector3 centre, float radius, int count, Func<Vector3, float> score)
+    /// <paramref name="centre"/>, the one with the lowest score, its distance from <paramref name="near"/> plus 1.5 × its
+    /// distance from <paramref name="nearer"/>; the earlier of equal scores wins. (The two points are passed, not a
+    /// scoring function, so that the tasks' every-update path holds no closure.)</summary>
+    public static Vector3 BestPoint(NavPathFinder finder, int ground, Vector3 centre, float radius, int count, Vector3 near, Vector3 nearer)
     {
         var best = finder.GetRandomPoseInCircleOfHg(ground, NavPathFinder.AnimalType, centre, radius, 0f);
-        float bestScore = score(best);
+        float bestScore = Score(best, near, nearer);
         for (int i = 1; i < count; i++)
         {
             var p = finder.GetRandomPoseInCircleOfHg(ground, NavPathFinder.AnimalType, centre, radius, 0f);
-            float s = score(p);
+            float s = Score(p, near, nearer);
             if (s >= bestScore) continue;
             best = p;
             bestScore = s;
@@ -57,4 +59,6 @@ static class MeatPieces
 
         return best;
     }
+
+    static float Score(Vector3 p, Vector3 near, Vector3 nearer) => Vector3.Distance(p, near) + 1.5f * Vector3.Distance(p, nearer);
 }
