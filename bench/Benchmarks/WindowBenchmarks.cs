@@ -88,7 +88,7 @@ public abstract class RendererFrameBench
 /// same box mesh 500 times with the same shader, at the default window size and at a small one. Needs a display
 /// (under the virtual one: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Benchmarks -- --filter '*Window*'</c>).
 /// Frames run unthrottled; the Ratio column is the renderers' frame time against raw Raylib's (the frame-rate
-/// ratio is its inverse).
+/// ratio is its inverse), and the output has the ratio from frames of both kinds taken in turns in one process.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowBenchmarks : RendererFrameBench
@@ -140,6 +140,42 @@ public class WindowBenchmarks : RendererFrameBench
         }
 
         WindowBench.ReportBytesPerFrame($"500 boxes at {Size}", Renderers);
+        ReportInterleavedRatio();
+    }
+
+    /// <summary>
+    /// The frame-rate ratio from frames of both kinds taken in turns in this one process (each pair in alternating
+    /// order), so a machine whose load drifts between the benchmark's processes does not decide it; written to the
+    /// benchmark's output.
+    /// </summary>
+    void ReportInterleavedRatio(int pairs = 200)
+    {
+        var rawTimes = new List<double>(pairs);
+        var ours = new List<double>(pairs);
+        for (int i = 0; i < pairs; i++)
+        {
+            bool rawFirst = i % 2 == 0;
+            double first = Time(rawFirst ? RawRaylib : Renderers), second = Time(rawFirst ? Renderers : RawRaylib);
+            rawTimes.Add(rawFirst ? first : second);
+            ours.Add(rawFirst ? second : first);
+        }
+
+        double rawMedian = Median(rawTimes), oursMedian = Median(ours);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// interleaved at {Size}: raw {rawMedian:0.00} ms, renderers {oursMedian:0.00} ms (medians of {pairs}), frame-rate ratio {rawMedian / oursMedian:0.000}"));
+
+        static double Time(Action frame)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        static double Median(List<double> values)
+        {
+            values.Sort();
+            return values[values.Count / 2];
+        }
     }
 
     public override void Cleanup()
