@@ -250,7 +250,7 @@ public sealed class ScriptEnvironment : IDisposable
         Enter();
         try
         {
-            result = engine.Invoke(function, JsValue.Undefined, arguments);
+            result = engine.Call(function, JsValue.Undefined, arguments);
             return true;
         }
         catch (Exception ex) when (IsScriptFailure(ex))

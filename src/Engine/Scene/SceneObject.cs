@@ -83,15 +83,19 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
     void PropagateActive(bool active)
     {
         if (!activeSelf && active) return;
-        foreach (var c in components.ToArray())
+        using (var snapshot = new PooledSnapshot<SceneComponent>(components))
         {
-            if (active) c.OnObjectActivated();
-            else c.OnObjectDeactivated();
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                if (active) snapshot[i].OnObjectActivated();
+                else snapshot[i].OnObjectDeactivated();
+            }
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        using var children = new PooledSnapshot<Transform>(Transform.Children);
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.activeSelf) child.SceneObject.PropagateActive(active);
+            if (children[i].SceneObject.activeSelf) children[i].SceneObject.PropagateActive(active);
         }
     }
 
