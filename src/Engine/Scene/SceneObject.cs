@@ -103,7 +103,8 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
     {
         if (scene is null || ReferenceEquals(scene, Scene)) return;
         Scene = scene;
-        foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneRecursive(scene);
     }
 
     internal void MoveToScene(Scene scene)
@@ -189,8 +190,11 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.destroyed) continue;
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -273,7 +277,8 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
 
     internal void MarkDestroyedRecursive()
     {
-        foreach (var child in Transform.Children) child.SceneObject.MarkDestroyedRecursive();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.MarkDestroyedRecursive();
         foreach (var c in components) c.destroyed = true;
         destroyed = true;
     }

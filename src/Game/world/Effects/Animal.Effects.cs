@@ -139,8 +139,9 @@ public partial class Animal
     public void HideScared()
     {
         if (!this.Alive() || !shockPos.Alive()) return;
-        foreach (var child in shockPos.Children)
+        for (int i = 0; i < shockPos.ChildCount; i++)
         {
+            var child = shockPos.GetChild(i);
             if (child.SceneObject.Name == ShockMarkName)
             {
                 child.SceneObject.SetActive(false);
