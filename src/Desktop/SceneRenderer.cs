@@ -388,7 +388,10 @@ public sealed class SceneRenderer : IDisposable
     {
         var all = p.Particles;
         for (int i = 0; i < all.Count; i++)
-            Raylib.DrawBillboard(view, dot, ToRender(p.WorldPosition(all[i])), all[i].Size, RenderColors.ToColor(all[i].Color));
+        {
+            var at = ToRender(p.WorldPosition(all[i]));
+            if (!OutOfView(at, all[i].Size)) Raylib.DrawBillboard(view, dot, at, all[i].Size, RenderColors.ToColor(all[i].Color));
+        }
     }
 
     /// <summary>The planes a point in view lies inside of: clip-space x, y and z within ±w, read off the view-projection's columns.</summary>
@@ -507,23 +510,31 @@ public sealed class SceneRenderer : IDisposable
         pending.Clear();
     }
 
-    static void DrawLine(LineRenderer l)
+    /// <summary>The line's segments that reach into the view, as tubes when it is wide, else as thin lines.</summary>
+    void DrawLine(LineRenderer l)
     {
         int count = l.PositionCount;
         if (count == 0) return;
         var color = RenderColors.ToColor(l.Color);
-        var first = l.GetWorldPosition(0);
+        float radius = l.Width * 0.5f;
+        var first = ToRender(l.GetWorldPosition(0));
         var prev = first;
         for (int i = 1; i < count; i++)
         {
-            var p = l.GetWorldPosition(i);
-            if (l.Width > 0.02f) Raylib.DrawCylinderEx(ToRender(prev), ToRender(p), l.Width * 0.5f, l.Width * 0.5f, 6, color);
-            else Raylib.DrawLine3D(ToRender(prev), ToRender(p), color);
+            var p = ToRender(l.GetWorldPosition(i));
+            if (!SegmentOutOfView(prev, p, radius))
+            {
+                if (l.Width > 0.02f) Raylib.DrawCylinderEx(prev, p, radius, radius, 6, color);
+                else Raylib.DrawLine3D(prev, p, color);
+            }
+
             prev = p;
         }
 
-        if (l.Loop) Raylib.DrawLine3D(ToRender(prev), ToRender(first), color);
+        if (l.Loop && !SegmentOutOfView(prev, first, radius)) Raylib.DrawLine3D(prev, first, color);
     }
+
+    bool SegmentOutOfView(NVector3 a, NVector3 b, float radius) => OutOfView((a + b) * 0.5f, 0.5f * NVector3.Distance(a, b) + radius);
 
     /// <summary>
     /// The after-rendering entry of each debug-circle component, then the immediate-mode segments gathered since the
@@ -552,6 +563,8 @@ public sealed class SceneRenderer : IDisposable
         if (string.IsNullOrEmpty(t.Text)) return;
         var vp = cam.WorldToViewportPoint(t.Transform.Position);
         if (vp.z <= cam.NearClipPlane) return;
+        // Far outside the picture (a line of world text is narrower than the window and lower than a fifth of it).
+        if (vp.x < -1f || vp.x > 2f || vp.y < -0.2f || vp.y > 1.2f) return;
         font.EnsureCodepoints(t.Text);
         float size = t.FontSize;
         var measure = font.Measure(t.Text, size);
