@@ -30,11 +30,15 @@ public static class ScriptWarmUp
     /// <summary>
     /// Starts the warm-up on two threads; the task ends when both are done. The longest part, the
     /// system's time-zone list (every zone with its display names, which the engine's options read once per
-    /// process), has a thread of its own, so that the parser is compiled meanwhile instead of after it.
+    /// process), has a thread of its own, so that the parser is compiled meanwhile instead of after it. The shapes
+    /// are asked for on the second thread, so that loading the types they name does not hold up the first.
     /// </summary>
-    public static Task Start(IEnumerable<CallbackShape>? shapes = null) => Task.WhenAll(
-        Task.Factory.StartNew(LoadTimeZones, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
-        Task.Factory.StartNew(() => Run(shapes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    public static Task Start(Func<IEnumerable<CallbackShape>>? shapes = null)
+    {
+        var zones = Task.Factory.StartNew(LoadTimeZones, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var rest = Task.Factory.StartNew(() => Run(shapes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return Task.WhenAll(zones, rest);
+    }
 
     // The sorted list is what the engine asks for; once made, the runtime keeps it. The runtime builds it under the
     // lock that also guards the first look-up of the local zone, so the local zone (which every DateTime.Now needs)
@@ -46,14 +50,14 @@ public static class ScriptWarmUp
         _ = TimeZoneInfo.GetSystemTimeZones();
     }
 
-    static void Run(IEnumerable<CallbackShape>? shapes)
+    static void Run(Func<IEnumerable<CallbackShape>>? shapes)
     {
         try
         {
             // The callback conversions and the parser need none of the engine's static set-up, which waits for the
             // time zones: they come first, while the zones load. The engine's own preparation of a script and its
             // interpreter follow once the zones are there.
-            foreach (var shape in shapes ?? []) _ = CallbackFactory.For(shape.DelegateType);
+            foreach (var shape in shapes?.Invoke() ?? []) _ = CallbackFactory.For(shape.DelegateType);
             string? requireText = BuiltinScripts.TryRead(BuiltinScripts.RequirePath);
             var parser = new Acornima.Parser();
             _ = parser.ParseScript(Sample, "warm-up/sample.js");
