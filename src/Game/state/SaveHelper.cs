@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Unicode;
 using Engine;
+using Motion;
 
 namespace MyCommon;
 
@@ -104,6 +105,18 @@ public static class SaveHelper
 
     /// <summary>Creates the directory when it does not exist.</summary>
     public static void CreateDirectory(string path) => Directory.CreateDirectory(Confine(path));
+
+    /// <summary>
+    /// Each output of <paramref name="asset"/> under its stream name, in output order; a later output whose name is
+    /// already present is skipped.
+    /// </summary>
+    public static Dictionary<string, TimelineOutput> GetPlayableAsset(TimelineAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        var map = new Dictionary<string, TimelineOutput>(StringComparer.Ordinal);
+        foreach (var output in asset.Outputs) map.TryAdd(output.StreamName, output);
+        return map;
+    }
 
     static Aes CreateCipher(string key)
     {

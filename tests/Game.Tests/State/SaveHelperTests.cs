@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Serialization;
 using Engine;
+using Motion;
 using MyCommon;
 
 namespace Game.Tests.State;
@@ -184,5 +185,17 @@ public sealed class SaveHelperTests : ProcessTest
         Assert.Throws<UnauthorizedAccessException>(() => SaveHelper.CreateDirectory(Path.Combine(outside, "new")));
         Assert.Equal("keep me", File.ReadAllText(foreign));
         Assert.False(Directory.Exists(Path.Combine(outside, "new")));
+    }
+
+    [Fact]
+    public void A_timelines_outputs_come_under_their_stream_names_in_order()
+    {
+        var asset = new TimelineAsset("flight", [new TransformTrack("Body", []), new AnimationTrack("Rotor", []), new TransformTrack("Gun", [])]);
+
+        var map = SaveHelper.GetPlayableAsset(asset);
+
+        Assert.Equal(["Body", "Rotor", "Gun"], map.Keys);
+        Assert.Same(asset.Tracks[1], map["Rotor"].SourceTrack);
+        Assert.Equal(TimelineTargetKind.Animator, map["Rotor"].TargetKind);
     }
 }
