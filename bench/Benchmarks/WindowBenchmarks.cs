@@ -50,6 +50,41 @@ static class WindowBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {what}: {bytes / (double)frames:0.#} B per frame on the drawing thread ({frames} frames)"));
     }
+
+    /// <summary>
+    /// The frame-rate ratio of <paramref name="ours"/> against <paramref name="raw"/> from frames of both kinds taken
+    /// in turns in this one process (each pair in alternating order), so a machine whose load drifts between the
+    /// benchmark's processes does not decide it; written to the benchmark's output.
+    /// </summary>
+    public static void ReportInterleavedRatio(string what, Action raw, Action ours, int pairs = 200)
+    {
+        var rawTimes = new List<double>(pairs);
+        var ourTimes = new List<double>(pairs);
+        for (int i = 0; i < pairs; i++)
+        {
+            bool rawFirst = i % 2 == 0;
+            double first = Time(rawFirst ? raw : ours), second = Time(rawFirst ? ours : raw);
+            rawTimes.Add(rawFirst ? first : second);
+            ourTimes.Add(rawFirst ? second : first);
+        }
+
+        double rawMedian = Median(rawTimes), oursMedian = Median(ourTimes);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// interleaved, {what}: raw {rawMedian:0.00} ms, renderers {oursMedian:0.00} ms (medians of {pairs}), frame-rate ratio {rawMedian / oursMedian:0.000}"));
+
+        static double Time(Action frame)
+        {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
+        static double Median(List<double> values)
+        {
+            values.Sort();
+            return values[values.Count / 2];
+        }
+    }
 }
 
 /// <summary>A window at one of two sizes with the game's scene and UI renderers: one frame of both is <see cref="DrawFrame"/>.</summary>
@@ -140,42 +175,7 @@ public class WindowBenchmarks : RendererFrameBench
         }
 
         WindowBench.ReportBytesPerFrame($"500 boxes at {Size}", Renderers);
-        ReportInterleavedRatio();
-    }
-
-    /// <summary>
-    /// The frame-rate ratio from frames of both kinds taken in turns in this one process (each pair in alternating
-    /// order), so a machine whose load drifts between the benchmark's processes does not decide it; written to the
-    /// benchmark's output.
-    /// </summary>
-    void ReportInterleavedRatio(int pairs = 200)
-    {
-        var rawTimes = new List<double>(pairs);
-        var ours = new List<double>(pairs);
-        for (int i = 0; i < pairs; i++)
-        {
-            bool rawFirst = i % 2 == 0;
-            double first = Time(rawFirst ? RawRaylib : Renderers), second = Time(rawFirst ? Renderers : RawRaylib);
-            rawTimes.Add(rawFirst ? first : second);
-            ours.Add(rawFirst ? second : first);
-        }
-
-        double rawMedian = Median(rawTimes), oursMedian = Median(ours);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// interleaved at {Size}: raw {rawMedian:0.00} ms, renderers {oursMedian:0.00} ms (medians of {pairs}), frame-rate ratio {rawMedian / oursMedian:0.000}"));
-
-        static double Time(Action frame)
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            frame();
-            return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        static double Median(List<double> values)
-        {
-            values.Sort();
-            return values[values.Count / 2];
-        }
+        WindowBench.ReportInterleavedRatio($"500 boxes at {Size}", RawRaylib, Renderers);
     }
 
     public override void Cleanup()

@@ -30,6 +30,10 @@ public sealed record CommandLine
     /// <summary>Start each log line with the number of the frame it was written in, for comparing runs.</summary>
     public bool LogFrames { get; init; }
 
+    /// <summary>A debug scene of the assets' scenes folder (a name, no path) to lay over the hunt scene once the
+    /// scripts have loaded that; null for none.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>Print the options and exit.</summary>
     public bool Help { get; init; }
 
@@ -43,6 +47,8 @@ public sealed record CommandLine
           --screenshot FILE   write a PNG of the last frame to FILE (window mode only)
           --editor-resources  read assets straight from the content folder (no unpack, checks or updates)
           --log-frames        start each log line with its frame number ("[frame N] ..."), for comparing runs
+          --scene NAME        lay the debug scene NAME over the hunt scene once it is in (TestBehavior: the behaviour
+                              harness, which starts each ground's building hunt)
           --help              show this text and exit
 
         Exit codes: 0 done, 1 failed while running, 2 bad command line or no display for the window.
@@ -73,6 +79,7 @@ public sealed record CommandLine
                 "--screenshot" => result with { Screenshot = PathValue(arg, Value(args, ref i)) },
                 "--editor-resources" => result with { EditorResources = true },
                 "--log-frames" => result with { LogFrames = true },
+                "--scene" => result with { Scene = SceneName(arg, Value(args, ref i)) },
                 "--help" or "-h" => result with { Help = true },
                 _ => throw new CommandLineException($"unknown option '{arg}' (see --help)"),
             };
@@ -98,6 +105,14 @@ public sealed record CommandLine
         if (value < minimum)
             throw new CommandLineException($"{option} must be at least {minimum.ToString(CultureInfo.InvariantCulture)}, got {text}");
         return value;
+    }
+
+    /// <summary>A scene's name: letters, digits and "_" only, so it names a file of the scenes folder and nothing else.</summary>
+    static string SceneName(string option, string text)
+    {
+        if (text.Length == 0 || !text.All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+            throw new CommandLineException($"{option} expects a scene name (letters, digits, '_'), got '{text}'");
+        return text;
     }
 
     static string PathValue(string option, string text)

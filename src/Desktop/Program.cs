@@ -34,8 +34,14 @@ public static class Program
             return ExitOk;
         }
 
+        if (options.Scene is { } scene && !File.Exists(DebugSceneLoader.SourceOf(scene)))
+        {
+            error.WriteLine($"HuntingGrounds: --scene: the content has no scene '{scene}'");
+            return ExitUsage;
+        }
+
         // The script engine's one-time set-up overlaps the start-up chain instead of holding up the first script tick.
-        _ = Scripting.ScriptWarmUp.Start(ProcedureLaunchTsEnv.CallbackShapes);
+        _ = Scripting.ScriptWarmUp.Start(static () => ProcedureLaunchTsEnv.CallbackShapes);
 
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {
@@ -115,6 +121,10 @@ public static class Program
         if (options.Seed is int seed) EngineRandom.InitState(seed);
         // The scene's own choice of resource mode stands unless the command line asks for the editor resources.
         var launch = new LaunchOptions { EditorResourceMode = options.EditorResources ? true : null };
-        return new GameContent(() => LaunchScene.Build(launch));
+        return new GameContent(() =>
+        {
+            LaunchScene.Build(launch);
+            if (options.Scene is { } scene) DebugSceneLoader.Add(scene);
+        });
     }
 }

@@ -3,8 +3,11 @@ using Raylib_cs;
 using EColor = Engine.Color;
 using EVector3 = Engine.Vector3;
 using Material = Engine.Material;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using NQuaternion = System.Numerics.Quaternion;
 using NVector2 = System.Numerics.Vector2;
 using NVector3 = System.Numerics.Vector3;
+using NVector4 = System.Numerics.Vector4;
 using RColor = Raylib_cs.Color;
 using Shader = Raylib_cs.Shader;
 using Texture2D = Raylib_cs.Texture2D;
@@ -36,7 +39,14 @@ public sealed class SceneRenderer : IDisposable
     readonly Engine.Camera[] oneCamera = new Engine.Camera[1];
     readonly FigurePoses poses = new();
     readonly Dictionary<Engine.RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly List<ModelDraw> pending = [];
     Shader lit;
+    int mvpLocation = -1, normalLocation = -1, colorLocation = -1;
+
+    // The current camera's view and projection, multiplied, in row-vector form (a point times the matrix), and the
+    // six planes of its view (each pointing inwards, unnormalised: x, y, z and the constant term).
+    Matrix4x4 viewProjection;
+    readonly NVector4[] frustum = new NVector4[6];
     Texture2D dot;
     bool loaded;
 
@@ -74,16 +84,43 @@ public sealed class SceneRenderer : IDisposable
     {
         if (loaded) return;
         lit = Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
-        models[PrimitiveShape.Plane] = Load(Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        models[PrimitiveShape.Box] = Load(Raylib.GenMeshCube(1f, 1f, 1f));
-        models[PrimitiveShape.Sphere] = Load(Raylib.GenMeshSphere(0.5f, 16, 16));
-        models[PrimitiveShape.Cylinder] = Load(Raylib.GenMeshCylinder(0.5f, 1f, 16));
+        if (Raylib.IsShaderValid(lit)) LocateUniforms();
+        foreach (var shape in ModelShapes) models[shape] = Load(GenerateMesh(shape));
         // Particles are soft round dots: white in the middle, fading out to the rim, tinted per particle.
         Image image = Raylib.GenImageGradientRadial(32, 32, 0.35f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         loaded = true;
     }
+
+    /// <summary>The shapes drawn as models (a capsule is drawn from its two ends instead).</summary>
+    internal static readonly PrimitiveShape[] ModelShapes = [PrimitiveShape.Plane, PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Cylinder];
+
+    /// <summary>The unit mesh of a model shape, uploaded.</summary>
+    internal static Mesh GenerateMesh(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Plane => Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        PrimitiveShape.Box => Raylib.GenMeshCube(1f, 1f, 1f),
+        PrimitiveShape.Sphere => Raylib.GenMeshSphere(0.5f, 16, 16),
+        PrimitiveShape.Cylinder => Raylib.GenMeshCylinder(0.5f, 1f, 16),
+        _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "not drawn as a model"),
+    };
+
+    unsafe void LocateUniforms()
+    {
+        mvpLocation = lit.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        normalLocation = lit.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        colorLocation = lit.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+    }
+
+    /// <summary>
+    /// When set, every primitive drawn is also added to it, with the camera it was drawn through: what a frame drew,
+    /// for drawing the same through the window library's own model calls.
+    /// </summary>
+    internal DrawCapture? Capture { get; set; }
+
+    /// <summary>The model the renderer draws a primitive with (its meshes are loaded on the first draw).</summary>
+    internal Model ModelOf(PrimitiveShape shape) => models[shape];
 
     unsafe Model Load(Mesh mesh)
     {
@@ -132,6 +169,9 @@ public sealed class SceneRenderer : IDisposable
         var view = ToCamera(cam);
         bool Sees(SceneComponent c) => (cam.CullingMask & (1 << c.SceneObject.Layer)) != 0;
         Raylib.BeginMode3D(view);
+        viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        SetFrustum();
+        Capture?.Views.Add((view, Capture.Primitives.Count));
         foreach (var m in meshes)
         {
             if (Sees(m)) DrawMesh(m);
@@ -141,6 +181,8 @@ public sealed class SceneRenderer : IDisposable
         {
             if (Sees(s)) DrawShape(s);
         }
+
+        FlushModels();
 
         foreach (var o in outlines)
         {
@@ -155,15 +197,19 @@ public sealed class SceneRenderer : IDisposable
         DrawImmediateLines(cam);
 
         // Soft particles last, without writing depth, so they neither hide each other nor what lies behind them.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        foreach (var p in particles)
+        if (particles.Count > 0)
         {
-            if (Sees(p)) DrawParticles(p, view);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var p in particles)
+            {
+                if (Sees(p)) DrawParticles(p, view);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
         }
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
@@ -297,6 +343,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var color = RenderColors.ToColor(o.Color);
         float grow = 2f * Math.Max(0f, o.Width);
+        FlushModels();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullFront);
         found.Clear();
@@ -318,6 +365,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
+        FlushModels();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
     }
@@ -340,17 +388,54 @@ public sealed class SceneRenderer : IDisposable
     {
         var all = p.Particles;
         for (int i = 0; i < all.Count; i++)
-            Raylib.DrawBillboard(view, dot, ToRender(p.WorldPosition(all[i])), all[i].Size, RenderColors.ToColor(all[i].Color));
+        {
+            var at = ToRender(p.WorldPosition(all[i]));
+            if (!OutOfView(at, all[i].Size)) Raylib.DrawBillboard(view, dot, at, all[i].Size, RenderColors.ToColor(all[i].Color));
+        }
+    }
+
+    /// <summary>The planes a point in view lies inside of: clip-space x, y and z within ±w, read off the view-projection's columns.</summary>
+    void SetFrustum()
+    {
+        var m = viewProjection;
+        var x = new NVector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new NVector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new NVector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new NVector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = w + x;
+        frustum[1] = w - x;
+        frustum[2] = w + y;
+        frustum[3] = w - y;
+        frustum[4] = w + z;
+        frustum[5] = w - z;
+    }
+
+    /// <summary>
+    /// Whether a sphere (in the window's space) lies wholly outside the current camera's view: a primitive in it would
+    /// draw no pixel, so it is not drawn at all.
+    /// </summary>
+    bool OutOfView(NVector3 centre, float radius)
+    {
+        foreach (var p in frustum)
+        {
+            var normal = new NVector3(p.X, p.Y, p.Z);
+            if (NVector3.Dot(normal, centre) + p.W < -radius * normal.Length()) return true;
+        }
+
+        return false;
     }
 
     void DrawPrimitive(PrimitiveShape shape, EVector3 centre, Quaternion rot, EVector3 scale, RColor color, bool wires = false)
     {
+        // Every unit primitive lies within half a unit of its centre along each axis: the sphere around the scaled cube bounds it.
+        if (OutOfView(ToRender(centre), 0.5f * new NVector3(scale.x, scale.y, scale.z).Length())) return;
         if (shape == PrimitiveShape.Capsule)
         {
             float radius = 0.5f * Math.Max(scale.x, scale.z);
             float half = Math.Max(0f, 0.5f * scale.y - radius);
             var axis = rot * EVector3.Up;
             var (a, b) = (ToRender(centre - axis * half), ToRender(centre + axis * half));
+            Capture?.Primitives.Add(DrawnPrimitive.Capsule(a, b, radius, color, wires));
             if (wires) Raylib.DrawCapsuleWires(a, b, radius, 12, 6, color);
             else Raylib.DrawCapsule(a, b, radius, 12, 6, color);
             return;
@@ -358,32 +443,98 @@ public sealed class SceneRenderer : IDisposable
 
         // The cylinder mesh stands on its base; move it down by half its height to centre it.
         if (shape == PrimitiveShape.Cylinder) centre -= rot * new EVector3(0f, 0.5f * scale.y, 0f);
-        rot.ToAngleAxis(out float angle, out var axisL);
-        var axisR = new NVector3(-axisL.x, -axisL.y, axisL.z);
-        if (axisR.LengthSquared() < 1e-8f) axisR = NVector3.UnitY;
-        var model = models[shape];
+        // Mirroring z turns a rotation about (x, y, z) by an angle into one about (-x, -y, z) by the same angle.
+        var rotation = new NQuaternion(-rot.x, -rot.y, rot.z, rot.w);
+        var position = ToRender(centre);
         var size = new NVector3(scale.x, scale.y, scale.z);
-        if (wires) Raylib.DrawModelWiresEx(model, ToRender(centre), axisR, angle, size, color);
-        else Raylib.DrawModelEx(model, ToRender(centre), axisR, angle, size, color);
+        Capture?.Primitives.Add(new DrawnPrimitive(shape, position, rotation, size, color, wires));
+        if (wires)
+        {
+            // Rare (a highlighted shape's outline): through the library's own call, after what waits before it.
+            FlushModels();
+            new DrawnPrimitive(shape, position, rotation, size, color, wires).AxisAngle(out var axis, out float degrees);
+            Raylib.DrawModelWiresEx(models[shape], position, axis, degrees, size, color);
+            return;
+        }
+
+        if (mvpLocation < 0)
+        {
+            // Without the lit shader the models keep the library's default one: draw them through its own call.
+            new DrawnPrimitive(shape, position, rotation, size, color, wires).AxisAngle(out var axis, out float degrees);
+            Raylib.DrawModelEx(models[shape], position, axis, degrees, size, color);
+            return;
+        }
+
+        pending.Add(new ModelDraw(shape, Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color));
     }
 
-    static void DrawLine(LineRenderer l)
+    /// <summary>
+    /// Draws the models waiting since the last flush, in order: the lit shader is bound once and a mesh's vertex array
+    /// once for each run of the same shape; each model sets only what the shader reads (its colour, its normal matrix
+    /// and its model-view-projection). The window library's model call would also bind the shader, the material's
+    /// texture and the vertex array, and set the unused matrices, for every model.
+    /// </summary>
+    unsafe void FlushModels()
+    {
+        if (pending.Count == 0) return;
+        Rlgl.EnableShader(lit.Id);
+        PrimitiveShape? bound = null;
+        Mesh mesh = default;
+        foreach (var draw in pending)
+        {
+            if (draw.Shape != bound)
+            {
+                mesh = models[draw.Shape].Meshes[0];
+                Rlgl.EnableVertexArray(mesh.VaoId);
+                bound = draw.Shape;
+            }
+
+            var c = draw.Color;
+            var colour = new NVector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(colorLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
+            // The library's matrices are the transposes of these row-vector ones; the normal matrix, the inverse
+            // transpose of the model matrix, is then this matrix's own inverse.
+            if (normalLocation >= 0)
+            {
+                Matrix4x4.Invert(draw.Model, out var inverse);
+                Rlgl.SetUniformMatrix(normalLocation, inverse);
+            }
+
+            Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Transpose(draw.Model * viewProjection));
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        pending.Clear();
+    }
+
+    /// <summary>The line's segments that reach into the view, as tubes when it is wide, else as thin lines.</summary>
+    void DrawLine(LineRenderer l)
     {
         int count = l.PositionCount;
         if (count == 0) return;
         var color = RenderColors.ToColor(l.Color);
-        var first = l.GetWorldPosition(0);
+        float radius = l.Width * 0.5f;
+        var first = ToRender(l.GetWorldPosition(0));
         var prev = first;
         for (int i = 1; i < count; i++)
         {
-            var p = l.GetWorldPosition(i);
-            if (l.Width > 0.02f) Raylib.DrawCylinderEx(ToRender(prev), ToRender(p), l.Width * 0.5f, l.Width * 0.5f, 6, color);
-            else Raylib.DrawLine3D(ToRender(prev), ToRender(p), color);
+            var p = ToRender(l.GetWorldPosition(i));
+            if (!SegmentOutOfView(prev, p, radius))
+            {
+                if (l.Width > 0.02f) Raylib.DrawCylinderEx(prev, p, radius, radius, 6, color);
+                else Raylib.DrawLine3D(prev, p, color);
+            }
+
             prev = p;
         }
 
-        if (l.Loop) Raylib.DrawLine3D(ToRender(prev), ToRender(first), color);
+        if (l.Loop && !SegmentOutOfView(prev, first, radius)) Raylib.DrawLine3D(prev, first, color);
     }
+
+    bool SegmentOutOfView(NVector3 a, NVector3 b, float radius) => OutOfView((a + b) * 0.5f, 0.5f * NVector3.Distance(a, b) + radius);
 
     /// <summary>
     /// The after-rendering entry of each debug-circle component, then the immediate-mode segments gathered since the
@@ -412,6 +563,8 @@ public sealed class SceneRenderer : IDisposable
         if (string.IsNullOrEmpty(t.Text)) return;
         var vp = cam.WorldToViewportPoint(t.Transform.Position);
         if (vp.z <= cam.NearClipPlane) return;
+        // Far outside the picture (a line of world text is narrower than the window and lower than a fifth of it).
+        if (vp.x < -1f || vp.x > 2f || vp.y < -0.2f || vp.y > 1.2f) return;
         font.EnsureCodepoints(t.Text);
         float size = t.FontSize;
         var measure = font.Measure(t.Text, size);
@@ -420,6 +573,9 @@ public sealed class SceneRenderer : IDisposable
         font.Draw(t.Text, new NVector2(x + 1.5f, y + 1.5f), size, new RColor(0, 0, 0, 160));
         font.Draw(t.Text, new NVector2(x, y), size, RenderColors.ToColor(t.Color));
     }
+
+    /// <summary>A model waiting to be drawn: its shape, its model matrix in row-vector form, its colour.</summary>
+    readonly record struct ModelDraw(PrimitiveShape Shape, Matrix4x4 Model, RColor Color);
 
     /// <summary>A simulation point in the window's right-handed space.</summary>
     static NVector3 ToRender(EVector3 v) => new(v.x, v.y, -v.z);

@@ -20,13 +20,14 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_read()
     {
-        var options = CommandLine.Parse(["--frames", "30", "--seed", "-7", "--data-dir", "saves", "--screenshot", "/tmp/a b.png", "--editor-resources"]);
+        var options = CommandLine.Parse(["--frames", "30", "--seed", "-7", "--data-dir", "saves", "--screenshot", "/tmp/a b.png", "--editor-resources", "--scene", "TestBehavior"]);
 
         Assert.Equal(30, options.Frames);
         Assert.Equal(-7, options.Seed);
         Assert.Equal(Path.GetFullPath("saves"), options.DataDir);
         Assert.Equal("/tmp/a b.png", options.Screenshot);
         Assert.True(options.EditorResources);
+        Assert.Equal("TestBehavior", options.Scene);
         Assert.True(CommandLine.Parse(["--headless", "--frames", "5"]) is { Headless: true, Frames: 5 });
     }
 
@@ -43,6 +44,7 @@ public class CommandLineTests
     [InlineData("--seed expects a whole number, got '0x10'", "--seed", "0x10")]
     [InlineData("--data-dir expects a path", "--data-dir", "")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--scene expects a scene name (letters, digits, '_'), got '../Launch'", "--scene", "../Launch")]
     public void Bad_input_is_refused_with_a_message(string message, params string[] args)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -53,7 +55,7 @@ public class CommandLineTests
     public void Help_lists_every_option()
     {
         Assert.True(CommandLine.Parse(["--frames", "3", "--help"]).Help);
-        foreach (string option in new[] { "--headless", "--frames N", "--seed N", "--data-dir DIR", "--screenshot FILE", "--editor-resources", "--help" })
+        foreach (string option in new[] { "--headless", "--frames N", "--seed N", "--data-dir DIR", "--screenshot FILE", "--editor-resources", "--scene NAME", "--help" })
             Assert.Contains(option, CommandLine.HelpText, StringComparison.Ordinal);
     }
 }

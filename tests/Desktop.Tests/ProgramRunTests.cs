@@ -115,6 +115,31 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains(second, l => l.StartsWith("hunt complete: ground 0 uid ", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// The behaviour harness's debug scene, laid over the hunt scene: the run ends as any other, and at error level only
+    /// the start-up's and the trees' own lines appear, the harness's "行为完成" among them (the flights, started before
+    /// the scripts put a helicopter on its pad, find none and end).
+    /// </summary>
+    [Fact]
+    public void The_debug_scene_of_the_behaviour_harness_runs_over_the_hunt_scene()
+    {
+        var result = RunGame(["--headless", "--frames", "900", "--scene", "TestBehavior", "--data-dir", temp]);
+        Assert.True(result.ExitCode == 0, result.Stderr);
+
+        string[] expected =
+        [
+            "baseZipPath ", "OnSceneLoaded ....", "---------------- TS Env Destroy", "猎场 Bunker: HG", "行为完成",
+            "FindHelicopterObjectAction: no object tagged PlaneObj below Helicopters/HG",
+        ];
+        var errors = result.Stderr.Split('\n').Where(l => l.StartsWith("[Error] ", StringComparison.Ordinal) || l.StartsWith("[Exception] ", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(errors, l => l.EndsWith("Assets/_Project_Assets/Scenes/TestBehavior.json", StringComparison.Ordinal));
+        Assert.All(errors, l => Assert.Contains(expected, x => l.StartsWith("[Error] " + x, StringComparison.Ordinal)));
+
+        var unknown = RunGame(["--headless", "--frames", "5", "--scene", "NoSuchScene", "--data-dir", temp]);
+        Assert.Equal(2, unknown.ExitCode);
+        Assert.Contains("the content has no scene 'NoSuchScene'", unknown.Stderr, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Help_and_bad_input_answer_without_running()
     {

@@ -64,6 +64,7 @@ public static class ViewRegistration
         registry.Register(typeof(Vx.GuideHintDialogAnim));
         registry.Register(typeof(Vx.DialogHint));
         registry.Register(typeof(Vx.GuideDialogs));
+        registry.Register(typeof(Vx.GuideActorHints));
         registry.Register(typeof(DialogParams));
     }
 }

@@ -77,6 +77,9 @@ public sealed class ResourceComponentTests : IDisposable
     public void Downloads_of_the_updatable_mode_reach_the_event_bus()
     {
         fx.Scope.ExpectLog("Can not load asset 'Assets/_Project_Assets/UI/UIForms/UpdateResourceForm.prefab'.");
+        // The failing downloads take wall-clock time, so on a busy machine the start-up chain steps on to the unpack,
+        // which finds no built-in archive in this packed content and stops there; that is not what this test is about.
+        fx.Scope.Tolerate("Start-up stopped: the built-in archive base.zip can not be unpacked");
         PackContent();
         // The device's updatable list names one more resource than the package holds.
         string package = Path.Combine(fx.Content, ResourceComponent.DefaultReadOnlyFolder);

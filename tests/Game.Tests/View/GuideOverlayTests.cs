@@ -189,14 +189,7 @@ public sealed class GuideOverlayTests : WidgetTestBase
         Manager.ShowHints("Deer", null);
         Assert.Empty(Manager.Canvas!.highlights);
 
-        var hintObj = new SceneObject("UiHint", rectTransform: true);
-        hintObj.SetActive(false);
-        hintObj.Transform.SetParent(Canvas.Transform, false);
-        var handRect = Rect("HandImage", 0f, 0f, 10f, 10f, hintObj.Transform);
-        var hint = hintObj.AddComponent<GuideHintUiTarget>();
-        hint.handImage = handRect.SceneObject.AddComponent<Image>();
-        hint.targetPath = "Canvas/Target";
-        hintObj.SetActive(true);
+        var hintObj = ActiveUiHint("UiHint", Canvas.Transform, out var handRect);
         Idle(); // the hint lays its hand over the target
 
         Manager.ShowHints("Deer", null);
@@ -206,5 +199,30 @@ public sealed class GuideOverlayTests : WidgetTestBase
         Idle(4);
         Assert.Equal(handRect.Position, h.Transform.Position);
         Assert.Equal(handRect.SizeDelta, h.RectTransform!.SizeDelta);
+
+        // The next step's hint arrives with the overlay's call, which clears the old one at the end of the frame: the
+        // highlight borrows the new hint's hand, which stays.
+        hintObj.Transform.SetParent(Manager.Canvas.Transform.Find("Hints"), false);
+        var later = new SceneObject("LaterRoot", rectTransform: true); // after the overlay in the scene's order
+        var next = ActiveUiHint("NextHint", later.Transform, out var nextHand);
+        Manager.ShowHints("Deer", next);
+        Assert.Same(nextHand, Manager.Canvas.highlights.Single().target);
+        Idle();
+        Assert.True(hintObj.IsNull());
+        Assert.Same(nextHand, Manager.Canvas.highlights.Single().target);
+    }
+
+    /// <summary>An active UI-target hint with a hand of 10 × 10 on "Canvas/Target".</summary>
+    SceneObject ActiveUiHint(string name, Transform parent, out RectTransform hand)
+    {
+        var obj = new SceneObject(name, rectTransform: true);
+        obj.SetActive(false);
+        obj.Transform.SetParent(parent, false);
+        hand = Rect("HandImage", 0f, 0f, 10f, 10f, obj.Transform);
+        var hint = obj.AddComponent<GuideHintUiTarget>();
+        hint.handImage = hand.SceneObject.AddComponent<Image>();
+        hint.targetPath = "Canvas/Target";
+        obj.SetActive(true);
+        return obj;
     }
 }

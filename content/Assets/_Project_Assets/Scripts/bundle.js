@@ -769,10 +769,16 @@ var modules = {
                 dialog.SetUp(text, 'null', SPEAKER, false);
                 dialog.SetClickAction(function () { goOn(index, 'tapped'); });
             }
-            var target = actor ? Actors.PathOf(Actors.ObjectOf(actor)) : '';
-            overlay().ShowHints(target, dialogObj);
+            overlay().ShowHints(actor ? follow(actor, dialogObj) : '', dialogObj);
             overlay().Show();
             setTimeout(function () { if (state.paused[index] === pause) goOn(index, 'no tap in ' + TAP_WAIT + ' s'); }, TAP_WAIT * 1000);
+        }
+
+        // The overlay cuts its hole over a world actor through a hint that follows the actor on the screen: the hint
+        // goes under the dialog, drawn below it and cleared with it. Answers the path to highlight ('' for none).
+        function follow(actor, dialogObj) {
+            var hintObj = Actors.Instantiate('GuideHintActor');
+            return V.GuideActorHints.Follow(hintObj, Actors.ObjectOf(actor), dialogObj);
         }
 
         function goOn(index, why) {

@@ -7,7 +7,8 @@ namespace Marrowick;
 /// Debug harness, not part of the game: it starts behaviours by name for an animal or hunter made from its templates
 /// on ground <see cref="HgId"/>, with that ground's rank fixed at <see cref="Rank"/> (for the scripts' rank query and
 /// the point database alike). The behaviour type and the tree share the name, so its scene has one behaviour node per
-/// tree it starts.
+/// tree it starts: the hunt scene has one for each building hunt. Its debug scene "TestBehavior" lays one harness per
+/// ground over the running hunt scene, each starting its ground's building hunt.
 /// </summary>
 public sealed class TestBehavior : SceneComponent
 {
@@ -27,6 +28,9 @@ public sealed class TestBehavior : SceneComponent
 
     /// <summary>The last hunter started with hunt type <see cref="EHuntType.Normal"/>.</summary>
     public Huntable? curPlayer;
+
+    /// <summary>Start the building hunt of <see cref="HgId"/> when the harness starts (its debug scene sets it).</summary>
+    public bool startBuildingOnStart;
 #pragma warning restore CA1051
 
     /// <summary>The tree (and behaviour type) and hunt type of each ground's building hunt, grounds 0 to 6.</summary>
@@ -49,6 +53,16 @@ public sealed class TestBehavior : SceneComponent
     protected override void OnDestroy()
     {
         if (ReferenceEquals(TSBridge.HuntGroundRank, installedRank)) TSBridge.HuntGroundRank = null;
+    }
+
+    /// <summary>
+    /// A harness of a debug scene laid over the hunt scene cannot name that scene's point database on its object, so
+    /// without one it takes the scene's; then it starts its building hunt when asked to.
+    /// </summary>
+    protected override void Start()
+    {
+        if (!finder.Alive()) finder = TaskWorld.Finder(null);
+        if (startBuildingOnStart) StartBuildingBehavior();
     }
 
     protected override void Update()

@@ -83,8 +83,6 @@ public sealed class GuideObjectManager
         c.currentFinishedGuideStepName = finishedGuideStepName;
     }
 
-    /// <summary>Forgets the overlay and the manager (for a fresh world in tests).</summary>
-
     GuideCanvas? Checked()
     {
         if (_guideCanvas.Alive()) return _guideCanvas;
@@ -177,6 +175,17 @@ public sealed class GuideCanvas : SceneComponent
         return false;
     }
 
+    /// <summary>Whether the node or one above it is to be destroyed at the end of the frame.</summary>
+    static bool Leaving(Transform? node)
+    {
+        for (var t = node; t.Alive(); t = t.Parent)
+        {
+            if (EngineObject.IsDestroying(t.SceneObject)) return true;
+        }
+
+        return false;
+    }
+
     GuideHighlight? NewHighlight()
     {
         if (template is null) return null;
@@ -195,10 +204,14 @@ public sealed class GuideCanvas : SceneComponent
         highlights.Add(h);
     }
 
-    /// <summary>A world object is highlighted through the click catcher of the active UI-target hint that follows it.</summary>
+    /// <summary>
+    /// A world object is highlighted through the click catcher of the active UI-target hint that follows it. A hint
+    /// that a <see cref="Clear"/> of this frame is taking away is passed over: a highlight on its catcher would lose
+    /// its target at the end of the frame.
+    /// </summary>
     void AddWorldHighlight()
     {
-        var hint = SceneObject.FindObjectsOfType<GuideHintUiTarget>().FirstOrDefault();
+        var hint = SceneObject.FindObjectsOfType<GuideHintUiTarget>().FirstOrDefault(h => !Leaving(h.Transform));
         if (!hint.Alive() || hint.handImage.OrNull()?.RectTransform is not { } hand) return;
         if (NewHighlight() is not { RectTransform: { } rt } h) return;
         rt.SizeDelta = hand.SizeDelta;
