@@ -101,6 +101,7 @@ public class WindowFullWorldBenchmarks
         Console.WriteLine($"// {DayActors()} actors on the day's grounds, {SceneObject.FindObjectsOfType<Renderer>().Count} renderers, {primitives / Stops} primitives drawn a frame on average");
         WindowBench.ReportBytesPerFrame($"the full world at {Size}, panning", Renderers, 4 * Stops);
         WindowBench.ReportInterleavedRatio($"the full world at {Size}, panning", RawRaylib, Renderers, 10 * Stops);
+        WindowBench.ReportPhases($"the full world at {Size}", scene, Renderers, 4 * Stops);
     }
 
     [GlobalCleanup]
@@ -122,7 +123,9 @@ public class WindowFullWorldBenchmarks
         Raylib.BeginDrawing();
         scene.Draw(window.Font);
         ui.Draw(window.Font);
+        scene.Phases?.Mark(DrawPhase.UI);
         Raylib.EndDrawing();
+        scene.Phases?.Mark(DrawPhase.Swap);
     }
 
     /// <summary>What the renderers drew at the next stop of the pan, primitive by primitive through Raylib's own calls.</summary>

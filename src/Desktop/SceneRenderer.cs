@@ -119,6 +119,9 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     internal DrawCapture? Capture { get; set; }
 
+    /// <summary>When set, the time each phase of a frame took is added to it (for measuring the renderer).</summary>
+    internal DrawPhases? Phases { get; set; }
+
     /// <summary>The model the renderer draws a primitive with (its meshes are loaded on the first draw).</summary>
     internal Model ModelOf(PrimitiveShape shape) => models[shape];
 
@@ -138,7 +141,9 @@ public sealed class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(font);
         EnsureModels();
+        Phases?.Start();
         Collect();
+        Phases?.Mark(DrawPhase.Collect);
         poses.BeginFrame();
         Engine.Camera.GetAllEnabled(cameras);
         Engine.Camera? first = null;
@@ -161,6 +166,7 @@ public sealed class SceneRenderer : IDisposable
             if (cam.TargetTexture is not null) continue;
             DrawWorld(cam);
             foreach (var t in texts) DrawWorldText(t, cam, font);
+            Phases?.Mark(DrawPhase.Text);
         }
     }
 
@@ -172,6 +178,7 @@ public sealed class SceneRenderer : IDisposable
         viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         SetFrustum();
         Capture?.Views.Add((view, Capture.Primitives.Count));
+        Phases?.Mark(DrawPhase.Other);
         foreach (var m in meshes)
         {
             if (Sees(m)) DrawMesh(m);
@@ -182,19 +189,23 @@ public sealed class SceneRenderer : IDisposable
             if (Sees(s)) DrawShape(s);
         }
 
+        Phases?.Mark(DrawPhase.Place);
         FlushModels();
+        Phases?.Mark(DrawPhase.Models);
 
         foreach (var o in outlines)
         {
             if (Sees(o)) DrawOutline(o);
         }
 
+        Phases?.Mark(DrawPhase.Outlines);
         foreach (var l in lines)
         {
             if (Sees(l)) DrawLine(l);
         }
 
         DrawImmediateLines(cam);
+        Phases?.Mark(DrawPhase.Lines);
 
         // Soft particles last, without writing depth, so they neither hide each other nor what lies behind them.
         if (particles.Count > 0)
@@ -211,6 +222,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Raylib.EndMode3D();
+        Phases?.Mark(DrawPhase.Particles);
     }
 
     /// <summary>Renders a camera into its render texture and stores the picture there, bottom row first.</summary>
