@@ -119,6 +119,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     internal DrawCapture? Capture { get; set; }
 
+    /// <summary>
+    /// Whether renderers whose sphere lies outside the view are passed over before they are posed (on unless a test
+    /// compares the picture without it).
+    /// </summary>
+    internal bool PassOverRenderersOutOfView { get; set; } = true;
+
     /// <summary>When set, the time each phase of a frame took is added to it (for measuring the renderer).</summary>
     internal DrawPhases? Phases { get; set; }
 
@@ -712,7 +718,7 @@ public sealed class SceneRenderer : IDisposable
     bool InView<T>(in Gathered<T> g) => !GatheredOutOfView(g.Centre, g.Radius);
 
     /// <summary>Whether a gathered sphere (in the simulation's space) lies wholly outside the view, tested a hair wider.</summary>
-    bool GatheredOutOfView(EVector3 centre, float radius) => OutOfView(ToRender(centre), radius * 1.001f + 0.001f);
+    bool GatheredOutOfView(EVector3 centre, float radius) => PassOverRenderersOutOfView && OutOfView(ToRender(centre), radius * 1.001f + 0.001f);
 
     /// <summary>
     /// A renderer the frame draws and the sphere (in the simulation's space) that holds every primitive it draws; a
