@@ -44,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
     int mvpLocation = -1, normalLocation = -1, colorLocation = -1;
 
     // The current camera's view and projection, multiplied, in row-vector form (a point times the matrix), and the
-    // six planes of its view (each pointing inwards, unnormalised: x, y, z and the constant term).
+    // six planes of its view (each pointing inwards, with a unit normal: x, y, z and the constant term).
     Matrix4x4 viewProjection;
     readonly NVector4[] frustum = new NVector4[6];
     Texture2D dot;
@@ -188,12 +188,12 @@ public sealed class SceneRenderer : IDisposable
         // A renderer whose sphere lies outside the view draws nothing: it is passed over before it is posed and placed.
         foreach (var m in meshes)
         {
-            if (Sees(m.Item) && InView(m)) DrawMesh(m.Item);
+            if ((cam.CullingMask & (1 << m.Layer)) != 0 && InView(m)) DrawMesh(m.Item);
         }
 
         foreach (var s in shapes)
         {
-            if (Sees(s.Item) && InView(s)) DrawShape(s.Item);
+            if ((cam.CullingMask & (1 << s.Layer)) != 0 && InView(s)) DrawShape(s.Item);
         }
 
         Phases?.Mark(DrawPhase.Place);
@@ -335,27 +335,28 @@ public sealed class SceneRenderer : IDisposable
         var scale = EVector3.Scale(parentScale, t.LocalScale);
         if (figure is not null) reach += EVector3.Scale(parentScale, t.LocalPosition).Magnitude + FigurePoses.MostLift * MaxAbs(parentScale);
         var components = o.Components;
-        // The figure a node's pose follows: the nearest animator on it or above it that plays a state (as the poses find it).
-        for (int i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Animator a && EngineObject.IsAlive(a))
-            {
-                if (a.IsEnabledAndAwake && a.GetCurrentAnimatorStateInfo(0).ShortNameHash != 0) (figure, reach) = (t, 0f);
-                break;
-            }
-        }
-
+        // First what decides how the node's renderers are gathered: the figure its pose follows (the nearest animator on
+        // it or above it that plays a state, as the poses find it) and the shown outlines on it.
         int outlinesBefore = outlines.Count;
+        bool animatorSeen = false;
         for (int i = 0; i < components.Count; i++)
         {
-            if (components[i] is Outline outline && EngineObject.IsAlive(outline) && outline.IsEnabledAndAwake && outline.Highlighted)
+            var c = components[i];
+            if (c is Animator a && !animatorSeen && EngineObject.IsAlive(a))
+            {
+                animatorSeen = true;
+                if (a.IsEnabledAndAwake && a.GetCurrentAnimatorStateInfo(0).ShortNameHash != 0) (figure, reach) = (t, 0f);
+            }
+            else if (c is Outline outline && EngineObject.IsAlive(outline) && outline.IsEnabledAndAwake && outline.Highlighted)
             {
                 outlines.Add((outline, outlined.Count, -1));
                 outlining = true;
             }
         }
 
-        var centre = figure is null ? t.Position : figure.Position;
+        // Read only for a node with renderers: most nodes have none.
+        EVector3 centre = default;
+        bool centred = false;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -364,14 +365,16 @@ public sealed class SceneRenderer : IDisposable
             {
                 case Renderer { Visible: false }: break;
                 case ShapeRenderer s:
-                    var shape = new Gathered<ShapeRenderer>(s, centre, reach + Extent(s, scale));
+                    if (!centred) (centre, centred) = (figure is null ? t.Position : figure.Position, true);
+                    var shape = new Gathered<ShapeRenderer>(s, o.Layer, centre, reach + Extent(s, scale));
                     shapes.Add(shape);
-                    if (outlining) outlined.Add(new(s, shape.Centre, shape.Radius));
+                    if (outlining) outlined.Add(new(s, shape.Layer, shape.Centre, shape.Radius));
                     break;
                 case MeshRendererBase m:
-                    var mesh = new Gathered<MeshRendererBase>(m, centre, reach + Extent(m, scale));
+                    if (!centred) (centre, centred) = (figure is null ? t.Position : figure.Position, true);
+                    var mesh = new Gathered<MeshRendererBase>(m, o.Layer, centre, reach + Extent(m, scale));
                     meshes.Add(mesh);
-                    if (outlining) outlined.Add(new(m, mesh.Centre, mesh.Radius));
+                    if (outlining) outlined.Add(new(m, mesh.Layer, mesh.Centre, mesh.Radius));
                     break;
                 case LineRenderer l: lines.Add(l); break;
                 case TextMesh text: texts.Add(text); break;
@@ -549,6 +552,8 @@ public sealed class SceneRenderer : IDisposable
         frustum[3] = w - y;
         frustum[4] = w + z;
         frustum[5] = w - z;
+        // Unit normals, so a sphere's test is one dot product a plane.
+        for (int i = 0; i < frustum.Length; i++) frustum[i] /= new NVector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
     }
 
     /// <summary>
@@ -559,8 +564,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var p in frustum)
         {
-            var normal = new NVector3(p.X, p.Y, p.Z);
-            if (NVector3.Dot(normal, centre) + p.W < -radius * normal.Length()) return true;
+            if (NVector3.Dot(new NVector3(p.X, p.Y, p.Z), centre) + p.W < -radius) return true;
         }
 
         return false;
@@ -724,7 +728,7 @@ public sealed class SceneRenderer : IDisposable
     /// A renderer the frame draws and the sphere (in the simulation's space) that holds every primitive it draws; a
     /// hair wider when tested, so rounding never passes over a primitive its own test would draw.
     /// </summary>
-    readonly record struct Gathered<T>(T Item, EVector3 Centre, float Radius);
+    readonly record struct Gathered<T>(T Item, int Layer, EVector3 Centre, float Radius);
 
     /// <summary>A model waiting to be drawn: its shape, its model matrix in row-vector form, its colour.</summary>
     readonly record struct ModelDraw(PrimitiveShape Shape, Matrix4x4 Model, RColor Color);
