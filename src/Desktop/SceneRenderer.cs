@@ -360,26 +360,41 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!EngineObject.IsAlive(c) || !c.IsEnabledAndAwake) continue;
-            switch (c)
+            // One test against the (abstract) renderer base, then the sealed kinds, each a single type compare; the
+            // many components that draw nothing pass one test.
+            if (c is Renderer r)
             {
-                case Renderer { Visible: false }: break;
-                case ShapeRenderer s:
+                if (!r.Visible || !EngineObject.IsAlive(r) || !r.IsEnabledAndAwake) continue;
+                if (r is ShapeRenderer s)
+                {
                     if (!centred) (centre, centred) = (figure is null ? t.Position : figure.Position, true);
                     var shape = new Gathered<ShapeRenderer>(s, o.Layer, centre, reach + Extent(s, scale));
                     shapes.Add(shape);
                     if (outlining) outlined.Add(new(s, shape.Layer, shape.Centre, shape.Radius));
-                    break;
-                case MeshRendererBase m:
+                }
+                else if (r is LineRenderer l)
+                {
+                    lines.Add(l);
+                }
+                else if (r is TextMesh text)
+                {
+                    texts.Add(text);
+                }
+                else if (r is MeshRendererBase m)
+                {
                     if (!centred) (centre, centred) = (figure is null ? t.Position : figure.Position, true);
                     var mesh = new Gathered<MeshRendererBase>(m, o.Layer, centre, reach + Extent(m, scale));
                     meshes.Add(mesh);
                     if (outlining) outlined.Add(new(m, mesh.Layer, mesh.Centre, mesh.Radius));
-                    break;
-                case LineRenderer l: lines.Add(l); break;
-                case TextMesh text: texts.Add(text); break;
-                case ParticleSystem p when p.ParticleCount > 0: particles.Add(p); break;
-                case GLDraw g: debugCircles.Add(g); break;
+                }
+            }
+            else if (c is ParticleSystem p)
+            {
+                if (EngineObject.IsAlive(p) && p.IsEnabledAndAwake && p.ParticleCount > 0) particles.Add(p);
+            }
+            else if (c is GLDraw g)
+            {
+                if (EngineObject.IsAlive(g) && g.IsEnabledAndAwake) debugCircles.Add(g);
             }
         }
 
