@@ -41,7 +41,7 @@ public static class Program
         }
 
         // The script engine's one-time set-up overlaps the start-up chain instead of holding up the first script tick.
-        _ = Scripting.ScriptWarmUp.Start(ProcedureLaunchTsEnv.CallbackShapes);
+        _ = Scripting.ScriptWarmUp.Start(static () => ProcedureLaunchTsEnv.CallbackShapes);
 
         if (!options.Headless && DisplayCheck.Problem() is { } problem)
         {

@@ -11,11 +11,15 @@ namespace Scripting;
 /// <summary>
 /// A script function held by the host. Calls run as an entry into the environment (limits reset), and a
 /// throwing function is logged with its file and line instead of reaching the caller, which gets the default result.
+/// A call fills one argument array kept by the callback (a nested call of the same callback gets its own), so a
+/// call from the host allocates nothing of its own for numbers, booleans and results of the common types.
 /// </summary>
 internal sealed class ScriptCallback
 {
     readonly ScriptEnvironment environment;
     readonly JsValue function;
+    JsValue[]? arguments;
+    bool argumentsInUse;
 
     internal ScriptCallback(ScriptEnvironment environment, JsValue function)
     {
@@ -25,14 +29,64 @@ internal sealed class ScriptCallback
 
     public JsValue Wrap(object? value) => JsValue.FromObject(environment.Engine, value);
 
-    public void Invoke(JsValue[] arguments) => environment.CallSafely(function, arguments, out _);
+    // Numbers and booleans convert as JsValue.FromObject converts them, without boxing.
+    public static JsValue WrapInt(int value) => JsNumber.Create(value);
+
+    public static JsValue WrapFloat(float value) => JsNumber.Create((double)value);
+
+    public static JsValue WrapDouble(double value) => JsNumber.Create(value);
+
+    public static JsValue WrapBool(bool value) => value ? JsBoolean.True : JsBoolean.False;
+
+    /// <summary>An argument array of <paramref name="length"/> for one call: the kept one unless a call of this
+    /// callback is under way already.</summary>
+    public JsValue[] Arguments(int length)
+    {
+        if (length == 0) return [];
+        if (argumentsInUse) return new JsValue[length];
+        argumentsInUse = true;
+        return arguments ??= new JsValue[length];
+    }
+
+    public void Invoke(JsValue[] arguments)
+    {
+        try
+        {
+            environment.CallSafely(function, arguments, out _);
+        }
+        finally
+        {
+            Release(arguments);
+        }
+    }
 
     public T? InvokeResult<T>(JsValue[] arguments)
     {
-        if (!environment.CallSafely(function, arguments, out var result)) return default;
+        JsValue result;
+        try
+        {
+            if (!environment.CallSafely(function, arguments, out result)) return default;
+        }
+        finally
+        {
+            Release(arguments);
+        }
+
         try
         {
             if (typeof(T) == typeof(JsValue)) return (T)(object)result;
+            // The common results, converted as the general road below converts them but without boxing.
+            if (result is JsNumber number)
+            {
+                if (typeof(T) == typeof(double)) return (T)(object)number.AsNumber();
+                if (typeof(T) == typeof(float)) return (T)(object)(float)number.AsNumber();
+                if (typeof(T) == typeof(int)) return (T)(object)Convert.ToInt32(number.AsNumber(), CultureInfo.InvariantCulture);
+            }
+            else if (typeof(T) == typeof(bool) && result is JsBoolean flag)
+            {
+                return (T)(object)flag.AsBoolean();
+            }
+
             object? value = result.ToObject();
             if (value is T typed) return typed;
             if (value is null) return default;
@@ -45,6 +99,13 @@ internal sealed class ScriptCallback
             return default;
         }
     }
+
+    void Release(JsValue[] used)
+    {
+        if (!ReferenceEquals(used, arguments)) return;
+        Array.Clear(used);
+        argumentsInUse = false;
+    }
 }
 
 /// <summary>Builds, once per delegate type, the code that turns a script function into that delegate.</summary>
@@ -53,6 +114,7 @@ internal static class CallbackFactory
     [global::Engine.ProcessLifetime("a cache of the conversion of each delegate type")]
     static readonly ConcurrentDictionary<Type, Func<ScriptCallback, Delegate>?> Factories = new();
     static readonly MethodInfo WrapMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Wrap))!;
+    static readonly MethodInfo ArgumentsMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Arguments))!;
     static readonly MethodInfo InvokeMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.Invoke))!;
     static readonly MethodInfo InvokeResultMethod = typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.InvokeResult))!;
 
@@ -70,16 +132,27 @@ internal static class CallbackFactory
 
         var callback = Expression.Parameter(typeof(ScriptCallback), "callback");
         var args = parameters.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
-        var jsArgs = Expression.NewArrayInit(
-            typeof(JsValue),
-            args.Select(a => Expression.Call(callback, WrapMethod, Expression.Convert(a, typeof(object)))));
-        Expression body = invoke.ReturnType == typeof(void)
+        var jsArgs = Expression.Variable(typeof(JsValue[]), "jsArgs");
+        var steps = new List<Expression> { Expression.Assign(jsArgs, Expression.Call(callback, ArgumentsMethod, Expression.Constant(args.Length))) };
+        for (int i = 0; i < args.Length; i++) steps.Add(Expression.Assign(Expression.ArrayAccess(jsArgs, Expression.Constant(i)), Wrapped(callback, args[i])));
+        steps.Add(invoke.ReturnType == typeof(void)
             ? Expression.Call(callback, InvokeMethod, jsArgs)
-            : Expression.Call(callback, InvokeResultMethod.MakeGenericMethod(invoke.ReturnType), jsArgs);
+            : Expression.Call(callback, InvokeResultMethod.MakeGenericMethod(invoke.ReturnType), jsArgs));
+        Expression body = Expression.Block(invoke.ReturnType, [jsArgs], steps);
         var inner = Expression.Lambda(delegateType, body, args);
         var outer = Expression.Lambda<Func<ScriptCallback, Delegate>>(inner, callback);
         return outer.Compile();
     }
+
+    /// <summary>The script value of <paramref name="argument"/>: numbers and booleans directly, the rest through the engine's conversion.</summary>
+    static MethodCallExpression Wrapped(ParameterExpression callback, ParameterExpression argument) => argument.Type switch
+    {
+        var t when t == typeof(int) => Expression.Call(typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.WrapInt))!, argument),
+        var t when t == typeof(float) => Expression.Call(typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.WrapFloat))!, argument),
+        var t when t == typeof(double) => Expression.Call(typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.WrapDouble))!, argument),
+        var t when t == typeof(bool) => Expression.Call(typeof(ScriptCallback).GetMethod(nameof(ScriptCallback.WrapBool))!, argument),
+        _ => Expression.Call(callback, WrapMethod, Expression.Convert(argument, typeof(object))),
+    };
 }
 
 /// <summary>

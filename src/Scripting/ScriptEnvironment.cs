@@ -57,6 +57,7 @@ public sealed class ScriptEnvironment : IDisposable
             o.Interop.TypeResolver = registry.Resolver;
             o.Interop.AllowGetType = false;
             o.Interop.AllowSystemReflection = false;
+            o.Interop.TrackObjectWrapperIdentity = true;
             o.Interop.ChainClrExceptionAsInnerException = true;
             // Host exceptions become script errors: the script may catch them, and an uncaught one carries
             // the script location of the call.
@@ -250,7 +251,7 @@ public sealed class ScriptEnvironment : IDisposable
         Enter();
         try
         {
-            result = engine.Invoke(function, JsValue.Undefined, arguments);
+            result = engine.Call(function, JsValue.Undefined, arguments);
             return true;
         }
         catch (Exception ex) when (IsScriptFailure(ex))

@@ -30,24 +30,39 @@ public static class ScriptWarmUp
     /// <summary>
     /// Starts the warm-up on two threads; the task ends when both are done. The longest part, the
     /// system's time-zone list (every zone with its display names, which the engine's options read once per
-    /// process), has a thread of its own, so that the parser is compiled meanwhile instead of after it.
+    /// process), has a thread of its own, so that the parser is compiled meanwhile instead of after it. The shapes
+    /// are asked for on the second thread, so that loading the types they name does not hold up the first.
     /// </summary>
-    public static Task Start(IEnumerable<CallbackShape>? shapes = null) => Task.WhenAll(
-        Task.Factory.StartNew(LoadTimeZones, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default),
-        Task.Factory.StartNew(() => Run(shapes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    public static Task Start(Func<IEnumerable<CallbackShape>>? shapes = null)
+    {
+        var zones = Task.Factory.StartNew(LoadTimeZones, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var rest = Task.Factory.StartNew(() => Run(shapes), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return Task.WhenAll(zones, rest);
+    }
 
-    // The sorted list is what the engine asks for; once made, the runtime keeps it.
-    static void LoadTimeZones() => _ = TimeZoneInfo.GetSystemTimeZones();
+    // The sorted list is what the engine asks for; once made, the runtime keeps it. The runtime builds it under the
+    // lock that also guards the first look-up of the local zone, so the local zone (which every DateTime.Now needs)
+    // is resolved first: otherwise the main thread's first clock read (the first log line's time) would wait for the
+    // whole list.
+    static void LoadTimeZones()
+    {
+        _ = TimeZoneInfo.Local;
+        _ = TimeZoneInfo.GetSystemTimeZones();
+    }
 
-    static void Run(IEnumerable<CallbackShape>? shapes)
+    static void Run(Func<IEnumerable<CallbackShape>>? shapes)
     {
         try
         {
-            // Parsing and the callback conversions need no engine: they are made while the time zones load; the
-            // engine waits for them.
-            var sample = JsEngine.PrepareScript(Sample, "warm-up/sample.js");
-            foreach (var shape in shapes ?? []) _ = CallbackFactory.For(shape.DelegateType);
+            // The callback conversions and the parser need none of the engine's static set-up, which waits for the
+            // time zones: they come first, while the zones load. The engine's own preparation of a script and its
+            // interpreter follow once the zones are there.
+            foreach (var shape in shapes?.Invoke() ?? []) _ = CallbackFactory.For(shape.DelegateType);
             string? requireText = BuiltinScripts.TryRead(BuiltinScripts.RequirePath);
+            var parser = new Acornima.Parser();
+            _ = parser.ParseScript(Sample, "warm-up/sample.js");
+            if (requireText is not null) _ = parser.ParseScript(requireText, "warm-up/require.js");
+            var sample = JsEngine.PrepareScript(Sample, "warm-up/sample.js");
             var require = requireText is null ? (Prepared<Acornima.Ast.Script>?)null : JsEngine.PrepareScript(requireText, "warm-up/require.js");
             var limits = new ScriptLimits();
             var engine = new JsEngine(o => o.LimitRecursion(limits.MaxRecursionDepth).LimitMemory(limits.MemoryLimitBytes).TimeoutInterval(limits.Timeout));

@@ -181,4 +181,21 @@ public class PathTests : WorldTest
         Assert.True(done);
         Assert.Equal(1, oldEndCalls);
     }
+
+    [Fact]
+    public void The_same_loop_given_again_starts_without_the_last_laps_subscriptions()
+    {
+        var loop = MakePath("Loop", null, Vector3.Zero, new Vector3(1f, 0f, 0f));
+        var mover = MakeMover(Vector3.Zero);
+        mover.Speed = 8f;
+        var heard = new List<string>();
+        mover.SetPath(loop);
+        mover.Events[^1].Subscribe(() => heard.Add("lap 1"));
+        Frames(20);
+        mover.SetPath(loop);
+        Assert.Equal(0, mover.Events[^1].HandlerCount);
+        mover.Events[^1].Subscribe(() => heard.Add("lap 2"));
+        Frames(20);
+        Assert.Equal(["lap 1", "lap 2"], heard);
+    }
 }

@@ -95,6 +95,48 @@ public sealed class EnvironmentTests : ProcessTest
     }
 
     [Fact]
+    public void Callbacks_convert_arguments_and_results_of_every_kind()
+    {
+        ExpectLog("Script callback returned Number where Int32 was expected");
+        fx.Eval("""
+            function show(a, b, c, d, e) { return [typeof a, a, typeof b, b, typeof c, c, typeof d, d, e === null ? 'null' : e].join(' '); }
+            function half() { return 2.5; }
+            function huge() { return 1e20; }
+            function yes() { return true; }
+            function one() { return 1; }
+            function text() { return 'x'; }
+            """);
+        Assert.Equal("number 3 number 0.25 number 1.5 boolean true null", fx.Env.GetCallback<Func<int, float, double, bool, string?, string>>("show")!(3, 0.25f, 1.5, true, null));
+        Assert.Equal("number 1 string s number -7 boolean false day", fx.Env.GetCallback<Func<DayOfWeek, string, long, bool, string, string>>("show")!(DayOfWeek.Monday, "s", -7, false, "day"));
+        Assert.Equal(2.5f, fx.Env.GetCallback<Func<float>>("half")!());
+        Assert.Equal(2, fx.Env.GetCallback<Func<int>>("half")!()); // rounded half to even, as a number always converted
+        Assert.Equal(0, fx.Env.GetCallback<Func<int>>("huge")!()); // out of range: reported, the default
+        Assert.True(fx.Env.GetCallback<Func<bool>>("yes")!());
+        Assert.True(fx.Env.GetCallback<Func<bool>>("one")!());
+        Assert.Equal("x", fx.Env.GetCallback<Func<string>>("text")!());
+    }
+
+    [Fact]
+    public void A_callback_called_again_from_inside_itself_keeps_each_calls_arguments()
+    {
+        // The host keeps one argument array per callback: a nested call and an argument object kept by the script
+        // must not see it reused.
+        fx.Eval("""
+            var kept = [];
+            globalThis.walk = function (depth, label) {
+              kept.push(arguments);
+              if (depth > 0) Host.Scripting.Tests.Bindings.Slots.OnValue(depth - 1);
+              return depth + ':' + label;
+            };
+            """);
+        var walk = fx.Env.GetCallback<Func<int, string, string>>("walk")!;
+        Slots.OnValue = depth => Assert.Equal(depth + ":inner", walk(depth, "inner"));
+        Assert.Equal("2:outer", walk(2, "outer"));
+        Assert.Equal("5:again", walk(5, "again"));
+        Assert.Equal("2 outer,1 inner,0 inner,5 again,4 inner,3 inner,2 inner,1 inner,0 inner", fx.Eval("kept.map(function (a) { return a[0] + ' ' + a[1]; }).join(',')"));
+    }
+
+    [Fact]
     public void Promise_jobs_run_on_tick()
     {
         fx.Eval("var state = 'start'; globalThis.kick = function () { Promise.resolve().then(function () { state = 'resolved'; }); };");

@@ -168,7 +168,7 @@ public abstract class SceneComponent : EngineObject
         {
             Awoken = true;
             World.Track(this);
-            Guard(Awake);
+            Guard(LifeHook.Awake);
             if (destroyed || owner is null || !owner.ActiveInHierarchy) return;
         }
 
@@ -185,7 +185,7 @@ public abstract class SceneComponent : EngineObject
         if (EnabledAndRegistered) return;
         EnabledAndRegistered = true;
         World.Register(this);
-        Guard(OnEnable);
+        Guard(LifeHook.OnEnable);
         if (!Started) World.QueueStart(this);
     }
 
@@ -194,13 +194,13 @@ public abstract class SceneComponent : EngineObject
         if (!EnabledAndRegistered) return;
         EnabledAndRegistered = false;
         World.Unregister(this);
-        Guard(OnDisable);
+        Guard(LifeHook.OnDisable);
     }
 
     internal void RunStart()
     {
         Started = true;
-        Guard(Start);
+        Guard(LifeHook.Start);
     }
 
     // The per-frame hooks catch inline: wrapping them in a delegate would allocate every frame.
@@ -252,8 +252,39 @@ public abstract class SceneComponent : EngineObject
     {
         if (EnabledAndRegistered) DoDisable();
         World.Routines.StopAll(this);
-        if (Awoken) Guard(OnDestroy);
+        if (Awoken) Guard(LifeHook.OnDestroy);
         World.Untrack(this);
+    }
+
+    /// <summary>Runs a life-cycle hook: one that throws is logged and the frame goes on. Called by kind, not through
+    /// a delegate, so activating, starting and destroying components allocates nothing for the call.</summary>
+    void Guard(LifeHook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case LifeHook.Awake: Awake(); break;
+                case LifeHook.OnEnable: OnEnable(); break;
+                case LifeHook.OnDisable: OnDisable(); break;
+                case LifeHook.Start: Start(); break;
+                case LifeHook.OnDestroy: OnDestroy(); break;
+            }
+        }
+        // One component's fault must not stop the frame.
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    enum LifeHook
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+        Start,
+        OnDestroy,
     }
 
     /// <summary>A hook that throws is logged; the frame goes on.</summary>

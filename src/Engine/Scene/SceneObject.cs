@@ -83,15 +83,19 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
     void PropagateActive(bool active)
     {
         if (!activeSelf && active) return;
-        foreach (var c in components.ToArray())
+        using (var snapshot = new PooledSnapshot<SceneComponent>(components))
         {
-            if (active) c.OnObjectActivated();
-            else c.OnObjectDeactivated();
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                if (active) snapshot[i].OnObjectActivated();
+                else snapshot[i].OnObjectDeactivated();
+            }
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        using var children = new PooledSnapshot<Transform>(Transform.Children);
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.activeSelf) child.SceneObject.PropagateActive(active);
+            if (children[i].SceneObject.activeSelf) children[i].SceneObject.PropagateActive(active);
         }
     }
 
@@ -99,7 +103,8 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
     {
         if (scene is null || ReferenceEquals(scene, Scene)) return;
         Scene = scene;
-        foreach (var c in Transform.Children) c.SceneObject.SetSceneRecursive(scene);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetSceneRecursive(scene);
     }
 
     internal void MoveToScene(Scene scene)
@@ -185,8 +190,11 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator on every call.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.destroyed) continue;
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -269,7 +277,8 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
 
     internal void MarkDestroyedRecursive()
     {
-        foreach (var child in Transform.Children) child.SceneObject.MarkDestroyedRecursive();
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.MarkDestroyedRecursive();
         foreach (var c in components) c.destroyed = true;
         destroyed = true;
     }

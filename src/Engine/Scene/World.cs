@@ -82,10 +82,11 @@ public static class World
     internal static void RunPendingStarts()
     {
         if (PendingStarts.Count == 0) return;
-        var batch = PendingStarts.ToArray();
+        using var batch = new PooledSnapshot<SceneComponent>(PendingStarts);
         PendingStarts.Clear();
-        foreach (var c in batch)
+        for (int i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.Started || c.destroyed) continue;
             if (c.IsActiveAndEnabled) c.RunStart();
         }
@@ -118,9 +119,9 @@ public static class World
         // Destroy hooks may ask for more destroys; those also happen in this frame.
         while (DestroyQueue.Count > 0)
         {
-            var batch = DestroyQueue.ToArray();
+            using var batch = new PooledSnapshot<EngineObject>(DestroyQueue);
             DestroyQueue.Clear();
-            foreach (var o in batch) DestroyNow(o);
+            for (int i = 0; i < batch.Count; i++) DestroyNow(batch[i]);
         }
     }
 
@@ -204,13 +205,17 @@ public static class World
     static void DestroyObjectTree(SceneObject so)
     {
         // Children go first so that a parent's destroy hook still finds a consistent (if dying) tree above it.
-        foreach (var child in so.Transform.Children.ToArray()) DestroyObjectTree(child.SceneObject);
+        using (var children = new PooledSnapshot<Transform>(so.Transform.Children))
+        {
+            for (int i = 0; i < children.Count; i++) DestroyObjectTree(children[i].SceneObject);
+        }
+
         so.destroyPending = true;
         so.dying = true;
-        foreach (var c in so.Components.ToArray())
+        using var components = new PooledSnapshot<SceneComponent>(so.Components);
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Transform) continue;
-            c.RunDestroy();
+            if (components[i] is not Transform) components[i].RunDestroy();
         }
     }
 

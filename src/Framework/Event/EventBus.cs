@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Framework;
 
 /// <summary>
@@ -134,10 +136,11 @@ public sealed class EventBus
         {
             // Run on a copy: handlers may subscribe and unsubscribe while the event is delivered. A handler added
             // meanwhile waits for the next event; one removed meanwhile is not called any more.
-            var current = list.ToArray();
+            using var current = new PooledSnapshot<EventHandler<GameEventArgs>>(list);
             long version = handlerVersion;
-            foreach (var handler in current)
+            for (int i = 0; i < current.Count; i++)
             {
+                var handler = current[i];
                 if (handlerVersion != version && !Check(id, handler)) continue;
                 Invoke(handler, sender, e);
             }

@@ -29,8 +29,9 @@ public static class TransformExtension
     {
         if (!EngineObject.IsAlive(self) || self.ChildCount == 0) return [];
         var list = new List<Transform>(self.ChildCount);
-        foreach (var child in self.Children)
+        for (int i = 0; i < self.ChildCount; i++)
         {
+            var child = self.GetChild(i);
             if (EngineObject.IsAlive(child)) list.Add(child);
         }
 

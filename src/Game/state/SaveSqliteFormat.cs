@@ -422,7 +422,16 @@ internal static class SaveSqliteFormat
         command.ExecuteNonQuery();
     }
 
-    internal static void CreateTables(SqliteConnection connection) => Execute(connection, CreateTablesText);
+    /// <summary>Creates the missing tables in one transaction: one commit to disk instead of one per table.</summary>
+    internal static void CreateTables(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = CreateTablesText;
+        command.ExecuteNonQuery();
+        transaction.Commit();
+    }
 
     internal static void DropTables(SqliteConnection connection)
     {

@@ -44,7 +44,8 @@ public sealed class WaypointEvent
     internal void Raise()
     {
         if (handlers.Count == 0) return;
-        foreach (var handler in handlers.ToArray()) Tween.Invoke(handler);
+        using var snapshot = new PooledSnapshot<Action>(handlers);
+        for (int i = 0; i < snapshot.Count; i++) Tween.Invoke(snapshot[i]);
     }
 }
 
@@ -75,7 +76,8 @@ public sealed class PathMover : SceneComponent
     [NotInTemplate]
     public WaypointPath? Path { get; private set; }
 
-    /// <summary>One event per waypoint of the current path; a new path brings new events.</summary>
+    /// <summary>One event per waypoint of the current path. A new path starts with no subscriptions: its events are
+    /// new, or, for a path of as many waypoints as the last (a loop given again), the same events emptied.</summary>
     public IReadOnlyList<WaypointEvent> Events => events;
 
     /// <summary>The event of waypoint <paramref name="index"/> of the current path (from the end when negative: -1 is the last), or null.</summary>
@@ -103,8 +105,15 @@ public sealed class PathMover : SceneComponent
         generation++;
         Path = path;
         int count = path.Count;
-        events = new WaypointEvent[count];
-        for (int i = 0; i < count; i++) events[i] = new WaypointEvent(i);
+        if (events.Length == count)
+        {
+            ClearEvents();
+        }
+        else
+        {
+            events = new WaypointEvent[count];
+            for (int i = 0; i < count; i++) events[i] = new WaypointEvent(i);
+        }
         next = 0;
         CurrentWaypoint = -1;
         IsPaused = false;
@@ -207,7 +216,7 @@ public sealed class PathMover : SceneComponent
             if (gen != generation) return; // a handler gave a new path or stopped the mover
             if (last)
             {
-                if (EndReached is { } handler) Tween.Invoke(() => handler(this));
+                if (EndReached is { } handler) Tween.Invoke(handler, this);
                 return;
             }
 

@@ -219,6 +219,21 @@ public abstract class Tween
 
     void RaiseComplete() => Invoke(onComplete);
 
+    /// <summary>Calls <paramref name="action"/> with <paramref name="argument"/> as <see cref="Invoke(Action?)"/> calls an action.</summary>
+    internal static void Invoke<T>(Action<T>? action, T argument)
+    {
+        if (action is null) return;
+        try
+        {
+            action(argument);
+        }
+        // A callback's fault must not stop the other tweens of the frame.
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
     internal static void Invoke(Action? action)
     {
         if (action is null) return;

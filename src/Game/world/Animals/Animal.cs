@@ -201,8 +201,9 @@ public partial class Animal : Huntable
 
     Transform? DirectChild(string name)
     {
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (child.SceneObject.Name == name) return child;
         }
 

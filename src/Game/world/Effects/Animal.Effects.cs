@@ -61,6 +61,8 @@ public partial class Animal
 
     // The alert ring: none, loading, loading with its hiding requested, or shown.
     internal bool isLoadAlert;
+    BloodPool<Transform>? alertRingPool;
+    Action<Transform>? onAlertRing;
     internal bool isCancelAlert;
     internal Transform? alert;
     internal float alertRadius;
@@ -137,8 +139,9 @@ public partial class Animal
     public void HideScared()
     {
         if (!this.Alive() || !shockPos.Alive()) return;
-        foreach (var child in shockPos.Children)
+        for (int i = 0; i < shockPos.ChildCount; i++)
         {
+            var child = shockPos.GetChild(i);
             if (child.SceneObject.Name == ShockMarkName)
             {
                 child.SceneObject.SetActive(false);
@@ -210,23 +213,27 @@ public partial class Animal
 
         alertRadius = radius;
         isLoadAlert = true;
-        var pool = alertPool!;
-        pool.Pop(ring =>
-        {
-            if (isCancelAlert || !this.Alive() || IsDestroying(SceneObject))
-            {
-                ring.SetParent(null, true);
-                pool.Push(ring);
-                isLoadAlert = false;
-                isCancelAlert = false;
-                return;
-            }
+        alertRingPool = alertPool!;
+        alertPool!.Pop(onAlertRing ??= OnAlertRing);
+    }
 
-            alert = ring;
-            ring.Position = Transform.ChildCount > 0 ? Transform.GetChild(0).Position : Transform.Position;
-            ring.LocalScale = new Vector3(alertRadius / 7f, 1f, alertRadius / 7f);
-            ring.SetParent(Transform, true);
-        });
+    // The ring handed over by the pool asked in ShowAlertRange (one delegate per animal, made once).
+    void OnAlertRing(Transform ring)
+    {
+        var pool = alertRingPool!;
+        if (isCancelAlert || !this.Alive() || IsDestroying(SceneObject))
+        {
+            ring.SetParent(null, true);
+            pool.Push(ring);
+            isLoadAlert = false;
+            isCancelAlert = false;
+            return;
+        }
+
+        alert = ring;
+        ring.Position = Transform.ChildCount > 0 ? Transform.GetChild(0).Position : Transform.Position;
+        ring.LocalScale = new Vector3(alertRadius / 7f, 1f, alertRadius / 7f);
+        ring.SetParent(Transform, true);
     }
 
     /// <summary>Hides the alert ring; one still loading never shows.</summary>
