@@ -52,6 +52,31 @@ static class WindowBench
     }
 
     /// <summary>
+    /// Where the scene renderer's time goes in <paramref name="frames"/> frames of <paramref name="frame"/>: each phase's
+    /// milliseconds a frame, and the rest of the frame (the UI renderer, the buffer swap), written to the output.
+    /// </summary>
+    public static void ReportPhases(string what, SceneRenderer scene, Action frame, int frames = 200)
+    {
+        var phases = new DrawPhases();
+        scene.Phases = phases;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++) frame();
+        double total = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        scene.Phases = null;
+        var text = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"// phases, {what}: frame {total:0.000} ms"));
+        double scenePart = 0;
+        foreach (var phase in Enum.GetValues<DrawPhase>())
+        {
+            double ms = phases.MillisecondsPerFrame(phase);
+            scenePart += ms;
+            text.Append(CultureInfo.InvariantCulture, $", {phase} {ms:0.000}");
+        }
+
+        text.Append(CultureInfo.InvariantCulture, $", rest {total - scenePart:0.000}");
+        Console.WriteLine(text.ToString());
+    }
+
+    /// <summary>
     /// The frame-rate ratio of <paramref name="ours"/> against <paramref name="raw"/> from frames of both kinds taken
     /// in turns in this one process (each pair in alternating order), so a machine whose load drifts between the
     /// benchmark's processes does not decide it; written to the benchmark's output.
@@ -98,6 +123,8 @@ public abstract class RendererFrameBench
     readonly SceneRenderer scene = new();
     readonly UIRenderer ui = new();
 
+    protected SceneRenderer Scene => scene;
+
     protected void OpenWindow() => Window = WindowBench.Open(Size);
 
     protected void DrawFrame()
@@ -105,7 +132,9 @@ public abstract class RendererFrameBench
         Raylib.BeginDrawing();
         scene.Draw(Window.Font);
         ui.Draw(Window.Font);
+        scene.Phases?.Mark(DrawPhase.UI);
         Raylib.EndDrawing();
+        scene.Phases?.Mark(DrawPhase.Swap);
     }
 
     [GlobalCleanup]
@@ -176,6 +205,7 @@ public class WindowBenchmarks : RendererFrameBench
 
         WindowBench.ReportBytesPerFrame($"500 boxes at {Size}", Renderers);
         WindowBench.ReportInterleavedRatio($"500 boxes at {Size}", RawRaylib, Renderers);
+        WindowBench.ReportPhases($"500 boxes at {Size}", Scene, Renderers);
     }
 
     public override void Cleanup()

@@ -98,9 +98,29 @@ public class WindowFullWorldBenchmarks
             RawRaylib();
         }
 
+        CountNodes();
         Console.WriteLine($"// {DayActors()} actors on the day's grounds, {SceneObject.FindObjectsOfType<Renderer>().Count} renderers, {primitives / Stops} primitives drawn a frame on average");
         WindowBench.ReportBytesPerFrame($"the full world at {Size}, panning", Renderers, 4 * Stops);
         WindowBench.ReportInterleavedRatio($"the full world at {Size}, panning", RawRaylib, Renderers, 10 * Stops);
+        WindowBench.ReportPhases($"the full world at {Size}", scene, Renderers, 4 * Stops);
+    }
+
+    static void CountNodes()
+    {
+        var roots = new List<SceneObject>();
+        foreach (var sc in World.LoadedScenes) sc.GetRootObjects(roots);
+        int nodes = 0, active = 0, comps = 0, activeComps = 0, depthSum = 0;
+        var types = new Dictionary<string, int>();
+        void Visit(SceneObject o, bool act, int depth)
+        {
+            nodes++; comps += o.Components.Count;
+            act &= o.ActiveSelf;
+            if (act) { active++; activeComps += o.Components.Count; depthSum += depth; foreach (var c in o.Components) { var n = c.GetType().Name; types[n] = types.GetValueOrDefault(n) + 1; } }
+            foreach (var ch in o.Transform.Children) Visit(ch.SceneObject, act, depth + 1);
+        }
+        foreach (var r in roots) Visit(r, true, 0);
+        Console.WriteLine($"// nodes {nodes} active {active} comps {comps} activeComps {activeComps} roots {roots.Count} meanDepth {depthSum / (double)active:0.0}");
+        Console.WriteLine("// " + string.Join(", ", types.OrderByDescending(kv => kv.Value).Take(25).Select(kv => $"{kv.Key} {kv.Value}")));
     }
 
     [GlobalCleanup]
@@ -122,7 +142,9 @@ public class WindowFullWorldBenchmarks
         Raylib.BeginDrawing();
         scene.Draw(window.Font);
         ui.Draw(window.Font);
+        scene.Phases?.Mark(DrawPhase.UI);
         Raylib.EndDrawing();
+        scene.Phases?.Mark(DrawPhase.Swap);
     }
 
     /// <summary>What the renderers drew at the next stop of the pan, primitive by primitive through Raylib's own calls.</summary>

@@ -36,6 +36,9 @@ public sealed class FigurePoses
     static readonly int Fire = Animator.StringToHash("Fire");
     static readonly int Attack = Animator.StringToHash("Attack");
 
+    /// <summary>The most a pose moves a bone in its parent's space, in the parent's units (a dying body settling).</summary>
+    public const float MostLift = 0.28f;
+
     readonly Dictionary<Transform, Placement> placed = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Transform, Animator?> figureOf = new(ReferenceEqualityComparer.Instance);
 
@@ -90,7 +93,7 @@ public sealed class FigurePoses
         {
             // A dying animal rolls onto its side about its feet and settles on the ground.
             float k = SmoothStep(Math.Clamp(state.NormalizedTime * 1.6f, 0f, 1f));
-            return (Quaternion.Euler(0f, 0f, 90f * k), EVector3.Up * (0.28f * k));
+            return (Quaternion.Euler(0f, 0f, 90f * k), EVector3.Up * (MostLift * k));
         }
 
         return (Turn(state, bone), EVector3.Zero);

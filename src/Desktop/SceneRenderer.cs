@@ -23,18 +23,18 @@ namespace Desktop;
 public sealed class SceneRenderer : IDisposable
 {
     readonly Dictionary<PrimitiveShape, Model> models = [];
-    readonly List<ShapeRenderer> shapes = [];
+    readonly List<Gathered<ShapeRenderer>> shapes = [];
     readonly List<LineRenderer> lines = [];
     readonly List<TextMesh> texts = [];
-    readonly List<MeshRendererBase> meshes = [];
+    readonly List<Gathered<MeshRendererBase>> meshes = [];
     readonly List<ParticleSystem> particles = [];
-    readonly List<Outline> outlines = [];
+    readonly List<(Outline Outline, int First, int End)> outlines = [];
+    readonly List<Gathered<Renderer>> outlined = [];
     readonly List<GLDraw> debugCircles = [];
-    readonly List<(int Queue, int Order, MeshRendererBase Mesh)> queued = [];
+    readonly List<int> queues = [];
+    readonly List<int> meshQueues = [];
+    readonly List<Gathered<MeshRendererBase>> byQueue = [];
     readonly List<SceneObject> roots = [];
-    readonly List<Renderer> found = [];
-    readonly List<ParticleSystem> foundParticles = [];
-    readonly List<Outline> foundOutlines = [];
     readonly List<Engine.Camera> cameras = [];
     readonly Engine.Camera[] oneCamera = new Engine.Camera[1];
     readonly FigurePoses poses = new();
@@ -44,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
     int mvpLocation = -1, normalLocation = -1, colorLocation = -1;
 
     // The current camera's view and projection, multiplied, in row-vector form (a point times the matrix), and the
-    // six planes of its view (each pointing inwards, unnormalised: x, y, z and the constant term).
+    // six planes of its view (each pointing inwards, with a unit normal: x, y, z and the constant term).
     Matrix4x4 viewProjection;
     readonly NVector4[] frustum = new NVector4[6];
     Texture2D dot;
@@ -119,6 +119,15 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     internal DrawCapture? Capture { get; set; }
 
+    /// <summary>
+    /// Whether renderers whose sphere lies outside the view are passed over before they are posed (on unless a test
+    /// compares the picture without it).
+    /// </summary>
+    internal bool PassOverRenderersOutOfView { get; set; } = true;
+
+    /// <summary>When set, the time each phase of a frame took is added to it (for measuring the renderer).</summary>
+    internal DrawPhases? Phases { get; set; }
+
     /// <summary>The model the renderer draws a primitive with (its meshes are loaded on the first draw).</summary>
     internal Model ModelOf(PrimitiveShape shape) => models[shape];
 
@@ -138,7 +147,9 @@ public sealed class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(font);
         EnsureModels();
+        Phases?.Start();
         Collect();
+        Phases?.Mark(DrawPhase.Collect);
         poses.BeginFrame();
         Engine.Camera.GetAllEnabled(cameras);
         Engine.Camera? first = null;
@@ -161,6 +172,7 @@ public sealed class SceneRenderer : IDisposable
             if (cam.TargetTexture is not null) continue;
             DrawWorld(cam);
             foreach (var t in texts) DrawWorldText(t, cam, font);
+            Phases?.Mark(DrawPhase.Text);
         }
     }
 
@@ -172,29 +184,32 @@ public sealed class SceneRenderer : IDisposable
         viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         SetFrustum();
         Capture?.Views.Add((view, Capture.Primitives.Count));
+        Phases?.Mark(DrawPhase.Other);
+        // A renderer whose sphere lies outside the view draws nothing: it is passed over before it is posed and placed.
         foreach (var m in meshes)
         {
-            if (Sees(m)) DrawMesh(m);
+            if ((cam.CullingMask & (1 << m.Layer)) != 0 && InView(m)) DrawMesh(m.Item);
         }
 
         foreach (var s in shapes)
         {
-            if (Sees(s)) DrawShape(s);
+            if ((cam.CullingMask & (1 << s.Layer)) != 0 && InView(s)) DrawShape(s.Item);
         }
 
+        Phases?.Mark(DrawPhase.Place);
         FlushModels();
+        Phases?.Mark(DrawPhase.Models);
 
-        foreach (var o in outlines)
-        {
-            if (Sees(o)) DrawOutline(o);
-        }
+        DrawOutlines(cam);
 
+        Phases?.Mark(DrawPhase.Outlines);
         foreach (var l in lines)
         {
             if (Sees(l)) DrawLine(l);
         }
 
         DrawImmediateLines(cam);
+        Phases?.Mark(DrawPhase.Lines);
 
         // Soft particles last, without writing depth, so they neither hide each other nor what lies behind them.
         if (particles.Count > 0)
@@ -211,6 +226,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Raylib.EndMode3D();
+        Phases?.Mark(DrawPhase.Particles);
     }
 
     /// <summary>Renders a camera into its render texture and stores the picture there, bottom row first.</summary>
@@ -242,6 +258,11 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Gathers what the frame draws in one walk over the active objects of the loaded scenes, in hierarchy order: the
+    /// drawn renderers of each kind with the sphere that holds every primitive they draw, the particle systems with
+    /// particles, the shown outlines and the debug circles. Meshes are then ordered by their materials' queues.
+    /// </summary>
     void Collect()
     {
         shapes.Clear();
@@ -250,50 +271,168 @@ public sealed class SceneRenderer : IDisposable
         meshes.Clear();
         particles.Clear();
         outlines.Clear();
+        outlined.Clear();
         debugCircles.Clear();
         roots.Clear();
         var scenes = World.LoadedScenes;
         for (int i = 0; i < scenes.Count; i++) scenes[i].GetRootObjects(roots);
         foreach (var root in roots)
         {
-            if (!root.ActiveInHierarchy) continue;
-            found.Clear();
-            root.GetComponentsInChildren(found);
-            foreach (var r in found)
+            if (EngineObject.IsAlive(root) && root.ActiveSelf) Walk(root, EVector3.One, null, 0f, false);
+        }
+
+        OrderByQueue();
+    }
+
+    /// <summary>
+    /// Orders the meshes by their materials' queues, opaque first, keeping scene order within a queue: one pass per
+    /// queue in use (there are a handful), so a frame neither sorts nor calls a comparison per pair.
+    /// </summary>
+    void OrderByQueue()
+    {
+        queues.Clear();
+        bool ordered = true;
+        int last = int.MinValue;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            int q = Queue(meshes[i].Item);
+            meshQueues.Add(q);
+            ordered &= q >= last;
+            last = q;
+            if (!queues.Contains(q)) queues.Add(q);
+        }
+
+        if (!ordered)
+        {
+            queues.Sort();
+            byQueue.Clear();
+            foreach (int q in queues)
             {
-                if (!r.IsDrawn) continue;
-                switch (r)
+                for (int i = 0; i < meshes.Count; i++)
                 {
-                    case ShapeRenderer s: shapes.Add(s); break;
-                    case LineRenderer l: lines.Add(l); break;
-                    case TextMesh t: texts.Add(t); break;
-                    case MeshRendererBase m: meshes.Add(m); break;
+                    if (meshQueues[i] == q) byQueue.Add(meshes[i]);
                 }
             }
 
-            foundParticles.Clear();
-            root.GetComponentsInChildren(foundParticles);
-            foreach (var p in foundParticles)
-            {
-                if (p.IsActiveAndEnabled && p.ParticleCount > 0) particles.Add(p);
-            }
-
-            foundOutlines.Clear();
-            root.GetComponentsInChildren(foundOutlines);
-            foreach (var o in foundOutlines)
-            {
-                if (o.IsShown) outlines.Add(o);
-            }
-
-            root.GetComponentsInChildren(debugCircles);
+            meshes.Clear();
+            meshes.AddRange(byQueue);
         }
 
-        // Opaque queues first, then see-through ones; scene order holds within a queue (the sort key carries it).
-        queued.Clear();
-        foreach (var m in meshes) queued.Add((Queue(m), queued.Count, m));
-        // A static lambda is one cached delegate: the sort allocates nothing (a comparer struct would be boxed per sort).
-        queued.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Order.CompareTo(b.Order));
-        for (int i = 0; i < queued.Count; i++) meshes[i] = queued[i].Mesh;
+        meshQueues.Clear();
+    }
+
+    /// <summary>
+    /// Gathers an active object and its active descendants. <paramref name="parentScale"/> is the parent's world scale;
+    /// <paramref name="figure"/> the root of the figure the parent belongs to, if any, and <paramref name="reach"/> how
+    /// far from that root the parent can be drawn, however the figure bends: a bone only turns about its own place (and
+    /// a dying body lifts a little), so a node lies within the lengths of the links from the figure's root to it.
+    /// </summary>
+    /// The drawn meshes and shapes below a shown outline (<paramref name="outlining"/>) are also kept, in order, with
+    /// each outline holding the run of them its subtree has.
+    void Walk(SceneObject o, EVector3 parentScale, Engine.Transform? figure, float reach, bool outlining)
+    {
+        var t = o.Transform;
+        var scale = EVector3.Scale(parentScale, t.LocalScale);
+        if (figure is not null) reach += EVector3.Scale(parentScale, t.LocalPosition).Magnitude + FigurePoses.MostLift * MaxAbs(parentScale);
+        var components = o.Components;
+        // First what decides how the node's renderers are gathered: the figure its pose follows (the nearest animator on
+        // it or above it that plays a state, as the poses find it) and the shown outlines on it.
+        int outlinesBefore = outlines.Count;
+        bool animatorSeen = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Animator a && !animatorSeen && EngineObject.IsAlive(a))
+            {
+                animatorSeen = true;
+                if (a.IsEnabledAndAwake && a.GetCurrentAnimatorStateInfo(0).ShortNameHash != 0) (figure, reach) = (t, 0f);
+            }
+            else if (c is Outline outline && EngineObject.IsAlive(outline) && outline.IsEnabledAndAwake && outline.Highlighted)
+            {
+                outlines.Add((outline, outlined.Count, -1));
+                outlining = true;
+            }
+        }
+
+        // Read only for a node with renderers: most nodes have none.
+        EVector3 centre = default;
+        bool centred = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            // One test against the (abstract) renderer base, then the sealed kinds, each a single type compare; the
+            // many components that draw nothing pass one test.
+            if (c is Renderer r)
+            {
+                if (!r.Visible || !EngineObject.IsAlive(r) || !r.IsEnabledAndAwake) continue;
+                if (r is ShapeRenderer s)
+                {
+                    if (!centred) (centre, centred) = (figure is null ? t.Position : figure.Position, true);
+                    var shape = new Gathered<ShapeRenderer>(s, o.Layer, centre, reach + Extent(s, scale));
+                    shapes.Add(shape);
+                    if (outlining) outlined.Add(new(s, shape.Layer, shape.Centre, shape.Radius));
+                }
+                else if (r is LineRenderer l)
+                {
+                    lines.Add(l);
+                }
+                else if (r is TextMesh text)
+                {
+                    texts.Add(text);
+                }
+                else if (r is MeshRendererBase m)
+                {
+                    if (!centred) (centre, centred) = (figure is null ? t.Position : figure.Position, true);
+                    var mesh = new Gathered<MeshRendererBase>(m, o.Layer, centre, reach + Extent(m, scale));
+                    meshes.Add(mesh);
+                    if (outlining) outlined.Add(new(m, mesh.Layer, mesh.Centre, mesh.Radius));
+                }
+            }
+            else if (c is ParticleSystem p)
+            {
+                if (EngineObject.IsAlive(p) && p.IsEnabledAndAwake && p.ParticleCount > 0) particles.Add(p);
+            }
+            else if (c is GLDraw g)
+            {
+                if (EngineObject.IsAlive(g) && g.IsEnabledAndAwake) debugCircles.Add(g);
+            }
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (EngineObject.IsAlive(child) && child.ActiveSelf) Walk(child, scale, figure, reach, outlining);
+        }
+
+        for (int i = outlinesBefore; i < outlines.Count; i++)
+        {
+            if (outlines[i].End < 0) outlines[i] = outlines[i] with { End = outlined.Count };
+        }
+    }
+
+    static float MaxAbs(EVector3 v) => Math.Max(Math.Abs(v.x), Math.Max(Math.Abs(v.y), Math.Abs(v.z)));
+
+    /// <summary>How far from its node a shape's primitives reach (its outline's included), at the node's world scale.</summary>
+    static float Extent(ShapeRenderer s, EVector3 scale) =>
+        EVector3.Scale(scale, s.Offset).Magnitude + 0.5f * EVector3.Scale(scale, s.Size).Magnitude * (s.Outline ? 1.04f : 1f);
+
+    /// <summary>How far from its node a mesh's parts reach (the shells of its extra materials included), at the node's world scale.</summary>
+    static float Extent(MeshRendererBase m, EVector3 scale)
+    {
+        float most = 0f;
+        int count = m.DrawPartCount;
+        int subMeshes = 1;
+        for (int i = 0; i < count; i++)
+        {
+            var part = m.DrawPart(i);
+            subMeshes = Math.Max(subMeshes, part.MaterialIndex + 1);
+            if (part.Size == EVector3.Zero) continue;
+            most = Math.Max(most, EVector3.Scale(scale, part.Offset).Magnitude + 0.5f * EVector3.Scale(scale, part.Size).Magnitude);
+        }
+
+        int shells = m.MaterialCount - subMeshes;
+        return shells > 0 ? most * (1f + 0.02f * shells) : most;
     }
 
     static int Queue(MeshRendererBase m) => m.SharedMaterial?.EffectiveRenderQueue ?? Material.GeometryQueue;
@@ -338,36 +477,56 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The outline as a hull: each shape drawn wider by the outline's width with its front faces culled, so only a rim shows around it.</summary>
-    void DrawOutline(Outline o)
+    /// <summary>
+    /// Each shown outline as a hull: its shapes drawn wider by the outline's width with their front faces culled, so
+    /// only a rim shows around them. All outlines are drawn in one run with front faces culled.
+    /// </summary>
+    void DrawOutlines(Engine.Camera cam)
+    {
+        bool any = false;
+        foreach (var (o, first, end) in outlines)
+        {
+            if ((cam.CullingMask & (1 << o.SceneObject.Layer)) == 0) continue;
+            if (!any)
+            {
+                FlushModels();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(CullFront);
+                any = true;
+            }
+
+            DrawOutline(o, first, end);
+        }
+
+        if (!any) return;
+        FlushModels();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>The outline's hull over the drawn meshes and shapes of its subtree (those gathered from <paramref name="first"/> to <paramref name="end"/>).</summary>
+    void DrawOutline(Outline o, int first, int end)
     {
         var color = RenderColors.ToColor(o.Color);
         float grow = 2f * Math.Max(0f, o.Width);
-        FlushModels();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullFront);
-        found.Clear();
-        o.GetComponentsInChildren(found);
-        foreach (var r in found)
+        for (int n = first; n < end; n++)
         {
-            if (!r.IsDrawn) continue;
-            if (r is MeshRendererBase m)
+            var g = outlined[n];
+            // Growing each axis by the width moves a primitive's bounding sphere out by at most that width times √3 / 2.
+            if (GatheredOutOfView(g.Centre, g.Radius + grow)) continue;
+            if (g.Item is MeshRendererBase m)
             {
                 for (int i = 0; i < m.DrawPartCount; i++)
                 {
                     if (Place(m, m.DrawPart(i), out var centre, out var rot, out var scale)) DrawPrimitive(m.DrawPart(i).Shape, centre, rot, scale + EVector3.One * grow, color);
                 }
             }
-            else if (r is ShapeRenderer s)
+            else if (g.Item is ShapeRenderer s)
             {
                 var t = poses.Place(s.Transform);
                 DrawPrimitive(s.Shape, t.TransformPoint(s.Offset), t.Rotation, EVector3.Scale(t.Scale, s.Size) + EVector3.One * grow, color);
             }
         }
-
-        FlushModels();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>Where a part of a mesh is drawn (its figure's pose included); false for a part of zero size, which draws nothing.</summary>
@@ -408,6 +567,8 @@ public sealed class SceneRenderer : IDisposable
         frustum[3] = w - y;
         frustum[4] = w + z;
         frustum[5] = w - z;
+        // Unit normals, so a sphere's test is one dot product a plane.
+        for (int i = 0; i < frustum.Length; i++) frustum[i] /= new NVector3(frustum[i].X, frustum[i].Y, frustum[i].Z).Length();
     }
 
     /// <summary>
@@ -418,8 +579,7 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var p in frustum)
         {
-            var normal = new NVector3(p.X, p.Y, p.Z);
-            if (NVector3.Dot(normal, centre) + p.W < -radius * normal.Length()) return true;
+            if (NVector3.Dot(new NVector3(p.X, p.Y, p.Z), centre) + p.W < -radius) return true;
         }
 
         return false;
@@ -573,6 +733,17 @@ public sealed class SceneRenderer : IDisposable
         font.Draw(t.Text, new NVector2(x + 1.5f, y + 1.5f), size, new RColor(0, 0, 0, 160));
         font.Draw(t.Text, new NVector2(x, y), size, RenderColors.ToColor(t.Color));
     }
+
+    bool InView<T>(in Gathered<T> g) => !GatheredOutOfView(g.Centre, g.Radius);
+
+    /// <summary>Whether a gathered sphere (in the simulation's space) lies wholly outside the view, tested a hair wider.</summary>
+    bool GatheredOutOfView(EVector3 centre, float radius) => PassOverRenderersOutOfView && OutOfView(ToRender(centre), radius * 1.001f + 0.001f);
+
+    /// <summary>
+    /// A renderer the frame draws and the sphere (in the simulation's space) that holds every primitive it draws; a
+    /// hair wider when tested, so rounding never passes over a primitive its own test would draw.
+    /// </summary>
+    readonly record struct Gathered<T>(T Item, int Layer, EVector3 Centre, float Radius);
 
     /// <summary>A model waiting to be drawn: its shape, its model matrix in row-vector form, its colour.</summary>
     readonly record struct ModelDraw(PrimitiveShape Shape, Matrix4x4 Model, RColor Color);

@@ -72,6 +72,12 @@ public abstract class SceneComponent : EngineObject
     /// <summary>Enabled and on an active object.</summary>
     public bool IsActiveAndEnabled => !destroyed && enabled && Awoken && owner is not null && owner.ActiveInHierarchy;
 
+    /// <summary>
+    /// <see cref="IsActiveAndEnabled"/> for a caller that already knows the object is active in the hierarchy (a walk
+    /// down through active objects), without the walk up its parents.
+    /// </summary>
+    public bool IsEnabledAndAwake => !destroyed && enabled && Awoken && owner is not null;
+
     public T? GetComponent<T>()
         where T : class => owner?.GetComponent<T>();
 

@@ -50,7 +50,8 @@ sealed class HuntFixture : IDisposable
         GameLoop.Clock = new FixedStepClock(Step);
         Log = new LogCapture();
         launch.Build(editorResourceMode: false);
-        Frames.Until("the start-up to reach the script host", () => (LaunchFixture.Current as ProcedureLaunchTsEnv)?.Environment is { IsDisposed: false }, 600);
+        // The start-up unpacks and loads on background threads, so how many frames it takes depends on the machine.
+        Frames.UntilWithDeadline("the start-up to reach the script host", () => (LaunchFixture.Current as ProcedureLaunchTsEnv)?.Environment is { IsDisposed: false }, TimeSpan.FromSeconds(60));
     }
 
     public LogCapture Log { get; }
