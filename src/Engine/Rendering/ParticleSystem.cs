@@ -137,29 +137,52 @@ public sealed class ParticleSystem : SceneComponent
         SimulationSpace == ParticleSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
     /// <summary>True while this system (or, with children, one below it) plays or has live particles.</summary>
-    public bool IsAlive(bool withChildren = true) => withChildren ? Systems().Any(s => s.playing || s.particles.Count > 0) : playing || particles.Count > 0;
+    public bool IsAlive(bool withChildren = true)
+    {
+        var systems = Systems(withChildren);
+        try
+        {
+            foreach (var s in systems)
+            {
+                if (s.playing || s.particles.Count > 0) return true;
+            }
+
+            return false;
+        }
+        finally
+        {
+            Release(systems);
+        }
+    }
 
     /// <summary>Starts playing; a stopped system starts a new cycle (live particles stay). Playing ones are left as they are.</summary>
     public void Play(bool withChildren = true)
     {
-        foreach (var s in Systems(withChildren)) s.PlaySelf();
+        var systems = Systems(withChildren);
+        foreach (var s in systems) s.PlaySelf();
+        Release(systems);
     }
 
     /// <summary>Stops emitting; <see cref="ParticleStopBehavior.StopEmittingAndClear"/> also removes the live particles.</summary>
     public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
     {
-        foreach (var s in Systems(withChildren))
+        var systems = Systems(withChildren);
+        foreach (var s in systems)
         {
             s.playing = false;
             s.emitting = false;
             if (stopBehavior == ParticleStopBehavior.StopEmittingAndClear) s.particles.Clear();
         }
+
+        Release(systems);
     }
 
     /// <summary>Removes the live particles; emission goes on.</summary>
     public void Clear(bool withChildren = true)
     {
-        foreach (var s in Systems(withChildren)) s.particles.Clear();
+        var systems = Systems(withChildren);
+        foreach (var s in systems) s.particles.Clear();
+        Release(systems);
     }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
@@ -337,9 +360,23 @@ public sealed class ParticleSystem : SceneComponent
         return (z >> 8) / 16777216f;
     }
 
-    List<ParticleSystem> Systems(bool withChildren = true)
+    /// <summary>Lists reused by <see cref="Systems"/>; a call inside another's walk (none does so today) takes a fresh one.</summary>
+    static readonly Stack<List<ParticleSystem>> SpareLists = new();
+
+    static ParticleSystem() => ProcessState.Register(typeof(ParticleSystem), SpareLists.Clear);
+
+    /// <summary>This system, or it and every system below it (inactive ones too), in a list to hand back to <see cref="Release"/>.</summary>
+    List<ParticleSystem> Systems(bool withChildren)
     {
-        if (!withChildren || !EngineObject.IsAlive(SceneObject)) return [this];
-        return SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        var list = SpareLists.TryPop(out var spare) ? spare : [];
+        if (!withChildren || !EngineObject.IsAlive(SceneObject)) list.Add(this);
+        else SceneObject.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
+    static void Release(List<ParticleSystem> list)
+    {
+        list.Clear();
+        SpareLists.Push(list);
     }
 }

@@ -69,13 +69,21 @@ public sealed class WaitWhile(Func<bool> condition) : RoutineWait
 /// <summary>
 /// A running routine: an iterator stepped by the frame. Yield <c>null</c> to wait one frame, a
 /// <see cref="RoutineWait"/> to wait for it, another <see cref="Routine"/> or <see cref="IEnumerator"/> to wait
-/// until it finishes. Ends silently when its owner is destroyed.
+/// until it finishes. Ends silently when its owner is destroyed. An ended routine can be started again with a new
+/// body (<see cref="Restart"/>), so that work started over and over needs no new routine each time.
 /// </summary>
 public sealed class Routine
 {
     readonly Stack<IEnumerator> stack = new();
     object? waitingOn;
     int resumeFrame;
+    bool inStep;
+
+    /// <summary>Held in the scheduler's lists (it may have ended since).</summary>
+    internal bool Scheduled;
+
+    /// <summary>Restarted while the scheduler was stepping: it takes no further step in that pass.</summary>
+    internal bool RestartedInPass;
 
     internal Routine(SceneComponent owner, IEnumerator body)
     {
@@ -96,10 +104,41 @@ public sealed class Routine
         waitingOn = null;
     }
 
+    /// <summary>
+    /// Starts this ended (or stopped) routine again with <paramref name="body"/>, as starting a new routine with it
+    /// would: the first step runs inside this call. False, and nothing started, while it still runs or is taking a
+    /// step (a body restarting the routine that runs it); start a new routine then.
+    /// </summary>
+    public bool Restart(IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!IsDone || inStep) return false;
+        IsDone = false;
+        stack.Clear();
+        stack.Push(body);
+        waitingOn = null;
+        resumeFrame = 0;
+        World.Routines.Run(this);
+        return true;
+    }
+
     internal bool OwnerGone => Owner.destroyed || Owner.SceneObject.destroyed;
 
     /// <summary>Runs steps until the routine yields something to wait on or ends.</summary>
     internal void Step()
+    {
+        inStep = true;
+        try
+        {
+            StepBody();
+        }
+        finally
+        {
+            inStep = false;
+        }
+    }
+
+    void StepBody()
     {
         while (!IsDone)
         {
@@ -206,15 +245,30 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(owner, body);
-        if (owner.destroyed)
+        Run(r);
+        return r;
+    }
+
+    /// <summary>Takes the first step of a routine just (re)started and keeps it while it runs on.</summary>
+    internal void Run(Routine r)
+    {
+        if (r.Owner.destroyed)
         {
             r.Stop();
-            return r;
+            return;
         }
 
         r.Step();
-        if (!r.IsDone) (stepping ? added : running).Add(r);
-        return r;
+        if (r.IsDone) return;
+        if (r.Scheduled)
+        {
+            // Still in the lists from its last run: while stepping, it waits for the next pass as a new one would.
+            r.RestartedInPass = stepping;
+            return;
+        }
+
+        r.Scheduled = true;
+        (stepping ? added : running).Add(r);
     }
 
     internal void StopAll(SceneComponent owner)
@@ -242,7 +296,7 @@ public sealed class RoutineScheduler
             {
                 var r = running[i];
                 if (r.OwnerGone) r.Stop();
-                else if (r.ReadyToResume(endOfFrame)) r.Step();
+                else if (!r.RestartedInPass && r.ReadyToResume(endOfFrame)) r.Step();
             }
         }
         finally
@@ -250,9 +304,25 @@ public sealed class RoutineScheduler
             stepping = false;
         }
 
-        running.RemoveAll(r => r.IsDone);
+        // Drop the ended routines, keeping the order of the others.
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            r.RestartedInPass = false;
+            if (r.IsDone)
+            {
+                r.Scheduled = false;
+                continue;
+            }
+
+            running[kept++] = r;
+        }
+
+        running.RemoveRange(kept, running.Count - kept);
         if (added.Count > 0)
         {
+            foreach (var r in added) r.RestartedInPass = false;
             running.AddRange(added);
             added.Clear();
         }
@@ -260,7 +330,13 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (var r in running) r.Stop();
+        foreach (var r in running)
+        {
+            r.Stop();
+            r.Scheduled = false;
+        }
+
+        foreach (var r in added) r.Scheduled = false;
         running.Clear();
         added.Clear();
     }

@@ -14,6 +14,11 @@ public static class LaunchScene
 {
     public const string SceneName = "Launch";
 
+    /// <summary>Templates named by asset fields, parsed, by asset name, with the content folder they came from.</summary>
+    static readonly Dictionary<string, (string Content, ObjectTemplate Template)> ParsedTemplates = [];
+
+    static LaunchScene() => ProcessState.Register(typeof(LaunchScene), ParsedTemplates.Clear);
+
     /// <summary>The scene file in the content folder.</summary>
     public static string ScenePath => Path.Combine(Application.ContentPath, "Scenes", SceneName + ".json");
 
@@ -70,8 +75,14 @@ public static class LaunchScene
     {
         if (path.StartsWith(EditorResourceComponent.AssetsPrefix, StringComparison.Ordinal))
         {
+            // A template is read and parsed once per asset of the content folder (objects made from it never change
+            // it); a failed read is tried again at its next use.
+            bool template = type == typeof(ObjectTemplate);
+            string content = Application.ContentPath;
+            if (template && ParsedTemplates.TryGetValue(path, out var parsed) && parsed.Content == content) return parsed.Template;
             object? asset = EditorResourceComponent.LoadFromContent(path, type, out _, out string error);
             if (asset is null) Log.Error(error);
+            else if (template) ParsedTemplates[path] = (content, (ObjectTemplate)asset);
             return asset;
         }
 

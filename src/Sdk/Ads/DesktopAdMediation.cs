@@ -133,12 +133,12 @@ public sealed class DesktopAdMediation : AdMediationNotices, IAdMediationSdk
                 if (state.Fails)
                 {
                     units.Remove((kind, unit));
-                    Post(() => OnLoadFailed(kind, unit, new AdError(NoFillCode, "No fill")));
+                    PostNoFill(kind, unit);
                 }
                 else
                 {
                     state.Phase = Phase.Ready;
-                    Post(() => OnLoaded(kind, Info(unit)));
+                    PostLoaded(kind, unit);
                 }
             }
 
@@ -160,7 +160,7 @@ public sealed class DesktopAdMediation : AdMediationNotices, IAdMediationSdk
             if (units.TryGetValue((kind, adUnitId), out var state))
             {
                 // one load at a time per unit; an ad already loaded is announced again
-                if (state.Phase == Phase.Ready) Post(() => OnLoaded(kind, Info(adUnitId)));
+                if (state.Phase == Phase.Ready) PostLoaded(kind, adUnitId);
                 return;
             }
 
@@ -206,6 +206,12 @@ public sealed class DesktopAdMediation : AdMediationNotices, IAdMediationSdk
     AdInfo Info(string adUnitId) => new(adUnitId, NetworkName, Revenue);
 
     static void Post(Action notice) => SdkCallbacks.Post(notice);
+
+    // The notices of a unit are made here, not in the loop over the units, so that a pass over the units that
+    // announces nothing (most frames) makes no closure.
+    void PostLoaded(AdKind kind, string unit) => Post(() => OnLoaded(kind, Info(unit)));
+
+    void PostNoFill(AdKind kind, string unit) => Post(() => OnLoadFailed(kind, unit, new AdError(NoFillCode, "No fill")));
 
     sealed class UnitState
     {

@@ -131,7 +131,7 @@ public abstract class LocalNotificationsBase : ILocalNotifications
             }
 
             if (!anyDue) return [];
-            var due = scheduled.Where(s => s.Notification.FireTime <= now).OrderBy(s => s.Notification.FireTime).ToList();
+            var due = DueAt(now);
             foreach (var item in due)
             {
                 int at = scheduled.IndexOf(item);
@@ -149,6 +149,10 @@ public abstract class LocalNotificationsBase : ILocalNotifications
             return due;
         }
     }
+
+    // Kept out of TakeDue: the closure over the time is made only when something is due.
+    List<ScheduledNotification> DueAt(DateTime now) =>
+        scheduled.Where(s => s.Notification.FireTime <= now).OrderBy(s => s.Notification.FireTime).ToList();
 }
 
 /// <summary>

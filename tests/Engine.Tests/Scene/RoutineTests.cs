@@ -90,6 +90,48 @@ public sealed class RoutineTests : WorldTest
     }
 
     [Fact]
+    public void An_ended_routine_restarts_in_the_same_object_as_a_new_one_would_start()
+    {
+        var log = new List<string>();
+        Routine? self = null;
+        IEnumerator Body(string name)
+        {
+            log.Add($"{name}@{Time.FrameCount}");
+            yield return new WaitSeconds(0f); // over at once: only the pass rule holds it back
+            log.Add($"{name} resumed@{Time.FrameCount}");
+            log.Add($"restart inside: {self!.Restart(Body("never"))}");
+        }
+
+        var host = NewHost();
+        var first = host.StartRoutine(Body("a"));
+        self = first;
+        Assert.False(first.Restart(Body("running")));
+        GameLoop.Step();
+        Assert.True(first.IsDone);
+        Assert.Equal(["a@0", "a resumed@1", "restart inside: False"], log);
+
+        // Restarted by another routine while the scheduler steps (the restarted one comes later in its list): its
+        // first step runs in the call and it takes no second step in that pass.
+        log.Clear();
+        Routine? later = null;
+        Assert.True(first.Restart(Wait(() => log.Add($"restart b: {later!.Restart(Body("b2"))}"))));
+        later = host.StartRoutine(Body("b"));
+        self = later;
+        later.Stop();
+        GameLoop.Step();
+        Assert.Equal(["b@1", "b2@2", "restart b: True"], log);
+        GameLoop.Step();
+        Assert.Equal(["b@1", "b2@2", "restart b: True", "b2 resumed@3", "restart inside: False"], log);
+        Assert.True(later.IsDone);
+
+        static IEnumerator Wait(Action then)
+        {
+            yield return null;
+            then();
+        }
+    }
+
+    [Fact]
     public void Stop_one_and_stop_all()
     {
         var host = NewHost();

@@ -1,5 +1,5 @@
-using System.Collections;
 using Engine;
+using MyCommon;
 using Scripting;
 
 namespace Marrowick;
@@ -112,6 +112,7 @@ public partial class Animal : Huntable
     Trap? markTrap;
     Dog? markDog;
     bool isEscapeRunCooldown;
+    ReusedRoutine? escapeCooldown;
 
     // Hit points (3 until Id is set) and identity.
     internal int _MaxHP = 3;
@@ -380,13 +381,8 @@ public partial class Animal : Huntable
     {
         WasEscapeRun = true;
         isEscapeRunCooldown = true;
-        StartRoutine(EndEscapeCooldown());
-    }
-
-    IEnumerator EndEscapeCooldown()
-    {
-        yield return new WaitSeconds(EscapeCooldownSeconds);
-        isEscapeRunCooldown = false;
+        escapeCooldown ??= new ReusedRoutine(this, EscapeCooldownSeconds, () => isEscapeRunCooldown = false);
+        escapeCooldown.Start();
     }
 
     /// <summary>A dog holds the animal: state <see cref="AnimalState.Standoff"/>, then <see cref="OnStandoff"/>.</summary>

@@ -41,6 +41,11 @@ static class MovePriority
         return v;
     }
 
+    /// <summary>The wait between arrival tests: <paramref name="current"/> when it already waits <paramref name="seconds"/>
+    /// (a move task sets its interval before every move), else a new one.</summary>
+    public static WaitSeconds Interval(RoutineWait? current, float seconds) =>
+        current is WaitSeconds w && w.Seconds == seconds ? w : new WaitSeconds(seconds);
+
     /// <summary>Places the agent on the mesh point nearest to <paramref name="pos"/> within <paramref name="radius"/>
     /// and leaves it disabled. Without a mesh point in range the actor stays where it is (logged).</summary>
     public static void Warp(NavAgent agent, Vector3 pos, float radius)

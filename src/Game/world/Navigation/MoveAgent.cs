@@ -1,5 +1,5 @@
-using System.Collections;
 using Engine;
+using MyCommon;
 using Scripting;
 
 namespace Marrowick;
@@ -34,6 +34,8 @@ public sealed class MoveAgent : SceneComponent, IMove
     public float postfixStrRemain;
 
     bool isWalk;
+    float arriveOffset;
+    ReusedRoutine? arrival;
 
     /// <summary>The last priority handed out, by base, over all move agents.</summary>
     internal static readonly Dictionary<int, int> lastPriorityByBase = [];
@@ -88,7 +90,7 @@ public sealed class MoveAgent : SceneComponent, IMove
 
         agent!.SetDestination(LogPos);
         SetWalk(true);
-        if (onArrive is not null) waitArrive = StartRoutine(WaitArrive(0f));
+        if (onArrive is not null) StartArrivalWait(0f);
     }
 
     public void MoveTo(Vector3 pos, string showMsg, Action? onArrive, float offset) => MoveToWithoutSample(pos, showMsg, onArrive, offset, false);
@@ -102,7 +104,7 @@ public sealed class MoveAgent : SceneComponent, IMove
         LogPos = pos;
         agent!.SetDestination(pos);
         SetWalk(true);
-        if (onArrive is not null) waitArrive = StartRoutine(WaitArrive(offset));
+        if (onArrive is not null) StartArrivalWait(offset);
     }
 
     public void ChangeSpeed(float sp) => speed = sp;
@@ -118,7 +120,7 @@ public sealed class MoveAgent : SceneComponent, IMove
     public void SetIgnoreZ(bool v) => ignoreZ = v;
 
     /// <summary>0 or less: test every frame; otherwise every <paramref name="time"/> seconds.</summary>
-    public void SetCheckArrivedInterval(float time) => CheckArrivedInterval = time <= 0f ? null : new WaitSeconds(time);
+    public void SetCheckArrivedInterval(float time) => CheckArrivedInterval = time <= 0f ? null : MovePriority.Interval(CheckArrivedInterval, time);
 
     public void SetStopDistance(float val)
     {
@@ -166,23 +168,30 @@ public sealed class MoveAgent : SceneComponent, IMove
         if (EngineObject.IsAlive(agent)) agent.AvoidancePriority = v;
     }
 
-    IEnumerator WaitArrive(float offset)
+    /// <summary>Tests for arrival now and every <see cref="CheckArrivedInterval"/> (each move reuses one routine).</summary>
+    void StartArrivalWait(float offset)
     {
-        while (true)
-        {
-            var destination = agent!.Destination;
-            var next = agent.NextPosition;
-            if (ignoreZ)
-            {
-                destination.z = 0f;
-                next.z = 0f;
-            }
+        arriveOffset = offset;
+        arrival ??= new ReusedRoutine(this, Arrived, () => CheckArrivedInterval, Arrive);
+        waitArrive = arrival.Start();
+    }
 
-            if (!(Vector3.Distance(destination, next) >= agent.StoppingDistance + ArriveMargin + offset)) break;
-            yield return CheckArrivedInterval;
+    bool Arrived()
+    {
+        var destination = agent!.Destination;
+        var next = agent.NextPosition;
+        if (ignoreZ)
+        {
+            destination.z = 0f;
+            next.z = 0f;
         }
 
-        agent.IsStopped = true;
+        return !(Vector3.Distance(destination, next) >= agent.StoppingDistance + ArriveMargin + arriveOffset);
+    }
+
+    void Arrive()
+    {
+        agent!.IsStopped = true;
         agent.Enabled = false;
         SetWalk(false);
         waitArrive = null;

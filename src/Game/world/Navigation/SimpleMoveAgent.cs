@@ -1,5 +1,5 @@
-using System.Collections;
 using Engine;
+using MyCommon;
 using Scripting;
 
 namespace Marrowick;
@@ -29,6 +29,7 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
     [Engine.Templating.NotInTemplate] public RoutineWait? CheckArrivedInterval;
 
     bool isWalk;
+    ReusedRoutine? arrival;
 
     /// <summary>The last priority handed out, by ground and base, over all animal agents.</summary>
     internal static readonly Dictionary<int, Dictionary<int, int>> lastPriorityByBase = [];
@@ -81,7 +82,12 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
         SetWalk(true);
         if (!agent.Enabled) agent.Enabled = true;
         agent.SetDestination(pos);
-        if (onArrive is not null) arriveRoutine = StartRoutine(WaitArrive());
+        if (onArrive is not null)
+        {
+            // Each move reuses one routine.
+            arrival ??= new ReusedRoutine(this, Arrived, () => CheckArrivedInterval, Arrive);
+            arriveRoutine = arrival.Start();
+        }
     }
 
     public void ChangeSpeed(float sp) => speed = sp;
@@ -99,7 +105,7 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
     }
 
     /// <summary>Waits <paramref name="time"/> seconds between tests, whatever the value (0: the next frame).</summary>
-    public void SetCheckArrivedInterval(float time) => CheckArrivedInterval = new WaitSeconds(time);
+    public void SetCheckArrivedInterval(float time) => CheckArrivedInterval = MovePriority.Interval(CheckArrivedInterval, time);
 
     public void SetStopDistance(float val)
     {
@@ -124,10 +130,11 @@ public sealed class SimpleMoveAgent : SceneComponent, IMove
         if (EngineObject.IsAlive(agent)) agent.AvoidancePriority = newPri;
     }
 
-    IEnumerator WaitArrive()
+    bool Arrived() => Vector3.Distance(agent!.Destination, agent.NextPosition) < agent.StoppingDistance;
+
+    void Arrive()
     {
-        while (!(Vector3.Distance(agent!.Destination, agent.NextPosition) < agent.StoppingDistance)) yield return CheckArrivedInterval;
-        agent.IsStopped = true;
+        agent!.IsStopped = true;
         agent.Enabled = false;
         SetWalk(false);
         arriveRoutine = null;

@@ -55,6 +55,39 @@ public sealed class AnimalStateTaskTests : IDisposable
     }
 
     [Fact]
+    public void Escape_cooldowns_each_end_three_seconds_after_they_began_and_the_first_to_end_clears_the_flag()
+    {
+        deer = TaskHarness.NewAnimal();
+        double Cooled(double from)
+        {
+            while (deer.IsEscapeRunCooldown) fx.Step();
+            return Math.Round(Time.GameTimeAsDouble - from, 1);
+        }
+
+        void StepTo(double at)
+        {
+            while (Time.GameTimeAsDouble < at - 1e-6) fx.Step();
+        }
+
+        double start = Time.GameTimeAsDouble;
+        deer.EscapeRunCooldown(); // A: 0 .. 3
+        StepTo(start + 1);
+        deer.EscapeRunCooldown(); // B: 1 .. 4, overlapping A
+        Assert.Equal(3, Cooled(start));
+        deer.EscapeRunCooldown(); // C from 3: B's end clears it at 4
+        Assert.Equal(4, Cooled(start));
+        deer.EscapeRunCooldown(); // D from 4: C's end clears it at 6
+        Assert.Equal(6, Cooled(start));
+        StepTo(start + 8);
+        for (int i = 0; i < 2; i++)
+        {
+            double again = Time.GameTimeAsDouble;
+            deer.EscapeRunCooldown(); // one at a time, again and again: each its full 3 s
+            Assert.Equal(3, Cooled(again));
+        }
+    }
+
+    [Fact]
     public void The_wander_point_is_the_leave_point_once_then_ahead_after_an_escape_then_on_the_ring()
     {
         TSBridge.GetLookForFoodSpeed = _ => 2.5f;
