@@ -344,7 +344,7 @@ public sealed class SceneRenderer : IDisposable
             if (c is Animator a && !animatorSeen && EngineObject.IsAlive(a))
             {
                 animatorSeen = true;
-                if (a.IsEnabledAndAwake && a.GetCurrentAnimatorStateInfo(0).ShortNameHash != 0) (figure, reach) = (t, 0f);
+                if (a.IsEnabledAndAwake && a.IsPlayingState(0)) (figure, reach) = (t, 0f);
             }
             else if (c is Outline outline && EngineObject.IsAlive(outline) && outline.IsEnabledAndAwake && outline.Highlighted)
             {
