@@ -13,6 +13,9 @@ internal enum DrawPhase
     Particles,
     Text,
     Other,
+
+    // Closing each render-texture camera: its image passes, and the read-back of its picture when they read it.
+    Pictures,
     UI,
     Swap,
 }

@@ -79,7 +79,7 @@ public sealed class FigurePoses
     {
         if (figureOf.TryGetValue(t, out var known)) return known;
         var own = t.SceneObject.GetComponent<Animator>();
-        Animator? figure = own is not null && own.IsActiveAndEnabled && own.GetCurrentAnimatorStateInfo(0).ShortNameHash != 0 ? own
+        Animator? figure = own is not null && own.IsActiveAndEnabled && own.IsPlayingState(0) ? own
             : t.Parent is { } parent ? FigureOf(parent) : null;
         figureOf[t] = figure;
         return figure;

@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<Engine.Camera> cameras = [];
     readonly Engine.Camera[] oneCamera = new Engine.Camera[1];
     readonly FigurePoses poses = new();
-    readonly Dictionary<Engine.RenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Engine.RenderTexture, WindowPicture> targets = new(ReferenceEqualityComparer.Instance);
     readonly List<ModelDraw> pending = [];
     Shader lit;
     int mvpLocation = -1, normalLocation = -1, colorLocation = -1;
@@ -159,6 +159,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 DrawIntoTexture(cam, target);
                 cam.RunImagePasses();
+                Phases?.Mark(DrawPhase.Pictures);
             }
             else
             {
@@ -229,33 +230,31 @@ public sealed class SceneRenderer : IDisposable
         Phases?.Mark(DrawPhase.Particles);
     }
 
-    /// <summary>Renders a camera into its render texture and stores the picture there, bottom row first.</summary>
-    unsafe void DrawIntoTexture(Engine.Camera cam, Engine.RenderTexture target)
+    /// <summary>
+    /// Renders a camera into the window's picture for its render texture and marks that picture the texture's newest:
+    /// the UI draws it from there, and the texture's pixels are read back from it only when something reads them.
+    /// </summary>
+    void DrawIntoTexture(Engine.Camera cam, Engine.RenderTexture target)
     {
-        if (!targets.TryGetValue(target, out var rt) || rt.Texture.Width != target.Width || rt.Texture.Height != target.Height)
+        if (!targets.TryGetValue(target, out var picture) || picture.Width != target.Width || picture.Height != target.Height)
         {
-            if (targets.Remove(target, out var old)) Raylib.UnloadRenderTexture(old);
-            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
-            targets[target] = rt;
+            if (targets.Remove(target, out var old)) Release(target, old);
+            picture = new WindowPicture(target.Width, target.Height);
+            targets[target] = picture;
         }
 
-        Raylib.BeginTextureMode(rt);
+        Raylib.BeginTextureMode(picture.Target);
         Raylib.ClearBackground(RenderColors.ToColor(cam.BackgroundColor));
         DrawWorld(cam);
         Raylib.EndTextureMode();
+        target.MarkDrawnElsewhere(picture);
+    }
 
-        // The GL picture's first row is its bottom row, as the render texture keeps it.
-        Image image = Raylib.LoadImageFromTexture(rt.Texture);
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            // The bytes are r, g, b, a per pixel: the layout of a 32-bit pixel.
-            target.WritePixels(new ReadOnlySpan<Color32>(image.Data, target.Width * target.Height));
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+    /// <summary>Frees the window's picture of a render texture, reading it back first if the texture has not got it yet.</summary>
+    static void Release(Engine.RenderTexture target, WindowPicture picture)
+    {
+        target.DetachCopy(picture);
+        picture.Dispose();
     }
 
     /// <summary>
@@ -345,7 +344,7 @@ public sealed class SceneRenderer : IDisposable
             if (c is Animator a && !animatorSeen && EngineObject.IsAlive(a))
             {
                 animatorSeen = true;
-                if (a.IsEnabledAndAwake && a.GetCurrentAnimatorStateInfo(0).ShortNameHash != 0) (figure, reach) = (t, 0f);
+                if (a.IsEnabledAndAwake && a.IsPlayingState(0)) (figure, reach) = (t, 0f);
             }
             else if (c is Outline outline && EngineObject.IsAlive(outline) && outline.IsEnabledAndAwake && outline.Highlighted)
             {
@@ -758,7 +757,7 @@ public sealed class SceneRenderer : IDisposable
         // The shared shader is unloaded once, not with each model.
         foreach (var m in models.Values) Raylib.UnloadModel(m);
         models.Clear();
-        foreach (var rt in targets.Values) Raylib.UnloadRenderTexture(rt);
+        foreach (var (target, picture) in targets) Release(target, picture);
         targets.Clear();
         Raylib.UnloadTexture(dot);
         if (Raylib.IsShaderValid(lit)) Raylib.UnloadShader(lit);

@@ -93,7 +93,8 @@ public sealed class UIRenderer : IDisposable
 
     /// <summary>
     /// Stretches the render texture's last picture over the rectangle, tinted; without a texture a plain rectangle.
-    /// The picture's rows run bottom first, so it is drawn flipped.
+    /// A picture the scene renderer drew and nothing has written over since is drawn from the window's own render
+    /// texture; otherwise the pixels are uploaded. Either way the rows run bottom first, so it is drawn flipped.
     /// </summary>
     void DrawRawImage(in UIDrawItem item, int height)
     {
@@ -106,7 +107,7 @@ public sealed class UIRenderer : IDisposable
             return;
         }
 
-        var tex = Upload(picture);
+        var tex = picture.CurrentCopy is WindowPicture drawn ? drawn.Target.Texture : Upload(picture);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.Width, -picture.Height), dest, NVector2.Zero, 0f, color);
     }
 

@@ -138,6 +138,12 @@ public sealed class Animator : SceneComponent
     public bool HasState(int layer, int stateNameHash) => layer is 0 or -1 && controller?.FindState(stateNameHash) is not null;
 
     /// <summary>The state playing on layer 0 (an empty info for another layer or without a controller).</summary>
+    /// <summary>
+    /// Whether <paramref name="layer"/> plays a named state: what a non-zero <see cref="AnimatorStateInfo.ShortNameHash"/>
+    /// of <see cref="GetCurrentAnimatorStateInfo"/> says, without making the info.
+    /// </summary>
+    public bool IsPlayingState(int layer) => layer == 0 && state is not null && state.NameHash != 0;
+
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
         if (layer != 0 || state is null) return default;

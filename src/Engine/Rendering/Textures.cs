@@ -179,13 +179,14 @@ public sealed class Texture2D
 
         int sx = (int)MathF.Round(source.x), sy = (int)MathF.Round(source.y);
         int w = (int)MathF.Round(source.width), h = (int)MathF.Round(source.height);
+        var picture = from.Pixels;
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
                 int fx = sx + x, fy = sy + y;
                 if ((uint)fx >= (uint)from.Width || (uint)fy >= (uint)from.Height) continue;
-                SetPixel32(destX + x, destY + y, from.Pixels[fy * from.Width + fx]);
+                SetPixel32(destX + x, destY + y, picture[fy * from.Width + fx]);
             }
         }
     }
@@ -222,12 +223,33 @@ public enum RenderTextureFormat
 }
 
 /// <summary>
+/// A copy of a render texture's picture held outside its CPU pixels (the window keeps the picture it rendered where
+/// it drew it), which can be read back into those pixels.
+/// </summary>
+public interface IRenderTextureCopy
+{
+    /// <summary>Writes the copy's picture into <paramref name="bottomRowFirst"/> (the texture's pixels, bottom row first).</summary>
+    void ReadBack(Span<Color32> bottomRowFirst);
+}
+
+/// <summary>
 /// A picture a camera renders into instead of the screen (<see cref="Camera.TargetTexture"/>). It holds the last
 /// picture as 32-bit pixels, bottom row first, which <see cref="Texture2D.ReadPixels"/> reads while it is
-/// <see cref="Active"/>. The window fills it when it draws that camera; headless it stays as cleared.
+/// <see cref="Active"/>. The window fills it when it draws that camera; headless it stays as cleared. The window
+/// may keep its picture to itself (<see cref="MarkDrawnElsewhere"/>): the pixels are then read back from it the
+/// first time anything reads <see cref="Pixels"/>.
 /// </summary>
 public sealed class RenderTexture
 {
+    readonly Color32[] pixels;
+
+    // The copy that holds a newer picture than the pixels, until they are read back from it.
+    IRenderTextureCopy? unread;
+
+    // The copy that holds the picture of the version it was given at.
+    IRenderTextureCopy? copy;
+    int copyVersion;
+
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format = RenderTextureFormat.ARGB32)
     {
         if (width <= 0 || height <= 0 || width > PngCodec.MaxSide || height > PngCodec.MaxSide)
@@ -236,7 +258,7 @@ public sealed class RenderTexture
         Height = height;
         Depth = depth;
         Format = format;
-        Pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
     }
 
     static RenderTexture() => ProcessState.RegisterInitialValues(typeof(RenderTexture));
@@ -257,11 +279,26 @@ public sealed class RenderTexture
 
     public bool IsCreated { get; private set; }
 
-    /// <summary>The last picture, bottom row first.</summary>
-    public Color32[] Pixels { get; }
+    /// <summary>The last picture, bottom row first (read back first when a copy holds a newer one).</summary>
+    public Color32[] Pixels
+    {
+        get
+        {
+            if (unread is { } from)
+            {
+                unread = null;
+                from.ReadBack(pixels);
+            }
+
+            return pixels;
+        }
+    }
 
     /// <summary>Counts the pictures written into it, so a drawer knows when to upload it again.</summary>
     public int Version { get; private set; }
+
+    /// <summary>The copy given by <see cref="MarkDrawnElsewhere"/> while it holds the current picture, else null.</summary>
+    public IRenderTextureCopy? CurrentCopy => copy is not null && copyVersion == Version ? copy : null;
 
     public bool Create() => IsCreated = true;
 
@@ -269,23 +306,57 @@ public sealed class RenderTexture
     public void Release()
     {
         IsCreated = false;
-        Array.Clear(Pixels);
+        Forget();
+        Array.Clear(pixels);
         if (ReferenceEquals(Active, this)) Active = null;
     }
 
-    /// <summary>Stores a picture (the window calls this after rendering into it).</summary>
+    /// <summary>Stores a picture (the window calls this after rendering into it, unless it keeps its own copy).</summary>
     public void WritePixels(ReadOnlySpan<Color32> bottomRowFirst)
     {
-        if (bottomRowFirst.Length != Pixels.Length) throw new ArgumentException($"Expected {Pixels.Length} pixels, got {bottomRowFirst.Length}.", nameof(bottomRowFirst));
-        bottomRowFirst.CopyTo(Pixels);
+        if (bottomRowFirst.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {bottomRowFirst.Length}.", nameof(bottomRowFirst));
+        unread = null;
+        bottomRowFirst.CopyTo(pixels);
         IsCreated = true;
         Version++;
+    }
+
+    /// <summary>
+    /// Records a new picture that <paramref name="holder"/> holds and the pixels do not yet: it is the current picture
+    /// until something writes the pixels, and they are read back from it when first read.
+    /// </summary>
+    public void MarkDrawnElsewhere(IRenderTextureCopy holder)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        unread = holder;
+        copy = holder;
+        IsCreated = true;
+        Version++;
+        copyVersion = Version;
+    }
+
+    /// <summary>
+    /// Drops <paramref name="holder"/> as the picture's copy (its owner is freeing it), reading the picture back first
+    /// if the pixels do not hold it yet.
+    /// </summary>
+    public void DetachCopy(IRenderTextureCopy holder)
+    {
+        if (!ReferenceEquals(copy, holder) && !ReferenceEquals(unread, holder)) return;
+        if (ReferenceEquals(unread, holder)) _ = Pixels;
+        Forget();
     }
 
     /// <summary>Sets every pixel to one colour, as a camera's clear does.</summary>
     public void Clear(Color32 color)
     {
-        Array.Fill(Pixels, color);
+        unread = null;
+        Array.Fill(pixels, color);
         Version++;
+    }
+
+    void Forget()
+    {
+        unread = null;
+        copy = null;
     }
 }

@@ -110,6 +110,7 @@ public sealed class AnimatorTests : WorldTest
         Assert.True(animator.HasState(0, Animator.StringToHash("Walk")));
         Assert.False(animator.HasState(0, Animator.StringToHash("Nope")));
         Assert.Equal(default, animator.GetCurrentAnimatorStateInfo(1).ShortNameHash);
+        Assert.Equal((true, false), (animator.IsPlayingState(0), animator.IsPlayingState(1)));
     }
 
     [Fact]
@@ -296,6 +297,7 @@ public sealed class AnimatorTests : WorldTest
         GameLoop.Run(2);
         Assert.Null(animator.RuntimeAnimatorController);
         Assert.Equal(0, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        Assert.False(animator.IsPlayingState(0));
     }
 
     [Fact]

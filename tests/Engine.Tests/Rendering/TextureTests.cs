@@ -120,19 +120,72 @@ public sealed class TextureTests : ProcessTest
         rt.WritePixels(picture);
         var t = new Texture2D(2, 2);
 
+        ReadWhileActive(rt, t, new Rect(2, 1, 2, 2));
+
+        Assert.Equal([Red, Blue, Blue, Blue], t.GetPixels32());
+        Assert.True(rt.IsCreated);
+        Assert.Equal((4, 4, 24), (rt.Width, rt.Height, rt.Depth));
+    }
+
+    static void ReadWhileActive(RenderTexture rt, Texture2D into, Rect source)
+    {
         RenderTexture.Active = rt;
         try
         {
-            t.ReadPixels(new Rect(2, 1, 2, 2), 0, 0);
+            into.ReadPixels(source, 0, 0);
         }
         finally
         {
             RenderTexture.Active = null;
         }
+    }
 
-        Assert.Equal([Red, Blue, Blue, Blue], t.GetPixels32());
-        Assert.True(rt.IsCreated);
-        Assert.Equal((4, 4, 24), (rt.Width, rt.Height, rt.Depth));
+    /// <summary>A picture held elsewhere: counts its read-backs and gives a fixed colour.</summary>
+    sealed class HeldPicture(Color32 color) : IRenderTextureCopy
+    {
+        public int Reads { get; private set; }
+
+        public void ReadBack(Span<Color32> bottomRowFirst)
+        {
+            Reads++;
+            bottomRowFirst.Fill(color);
+        }
+    }
+
+    [Fact]
+    public void A_picture_drawn_elsewhere_is_read_back_once_on_the_first_read_and_only_while_no_write_replaced_it()
+    {
+        var rt = new RenderTexture(2, 2, 24);
+        var held = new HeldPicture(Red);
+        rt.MarkDrawnElsewhere(held);
+        Assert.Equal((0, 1, true), (held.Reads, rt.Version, rt.IsCreated));
+        Assert.Same(held, rt.CurrentCopy);
+
+        // Read through ReadPixels, then directly: one read-back serves both, and the copy stays the current picture.
+        var t = new Texture2D(1, 1);
+        ReadWhileActive(rt, t, new Rect(1, 1, 1, 1));
+
+        Assert.Equal(Red, t.GetPixel32(0, 0));
+        Assert.All(rt.Pixels, p => Assert.Equal(Red, p));
+        Assert.Equal(1, held.Reads);
+        Assert.Same(held, rt.CurrentCopy);
+
+        // A write or clear after a new picture replaces it unread, and the copy is no longer current.
+        rt.MarkDrawnElsewhere(held);
+        rt.WritePixels([Blue, Blue, Blue, Blue]);
+        Assert.Equal((1, Blue), (held.Reads, rt.Pixels[0]));
+        Assert.Null(rt.CurrentCopy);
+        rt.MarkDrawnElsewhere(held);
+        rt.Clear(Half);
+        Assert.Equal((1, Half), (held.Reads, rt.Pixels[3]));
+
+        // Detaching the copy reads a picture the pixels have not got yet, then forgets the copy.
+        rt.MarkDrawnElsewhere(held);
+        rt.DetachCopy(held);
+        Assert.Equal((2, Red), (held.Reads, rt.Pixels[0]));
+        Assert.Null(rt.CurrentCopy);
+        rt.DetachCopy(held);
+        Assert.Equal(2, held.Reads);
     }
 
     static byte[] Corrupt(byte[] file, int at)

@@ -100,6 +100,38 @@ public sealed class ModelDisplayTests : ProcessTest
         if (withShader) Assert.Equal(display.grayScaleAmount, display.material!.GetFloat("_LuminosityAmount"));
     }
 
+    sealed class HeldPicture : IRenderTextureCopy
+    {
+        public int Reads { get; private set; }
+
+        public void ReadBack(Span<Color32> bottomRowFirst)
+        {
+            Reads++;
+            bottomRowFirst.Fill(new Color32(200, 100, 0, 255));
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 0)]
+    [InlineData(true, 0f, 0)]
+    [InlineData(true, 1f, 1)]
+    public void A_pass_that_leaves_the_picture_over_itself_as_it_is_does_not_read_it(bool withShader, float grey, int reads)
+    {
+        var display = Display();
+        if (withShader) display.curShader = Shader.Find("Hidden/GrayScale");
+        display.grayScaleAmount = grey;
+        var picture = new RenderTexture(2, 1, 24);
+        var held = new HeldPicture();
+        picture.MarkDrawnElsewhere(held);
+
+        display.OnRenderImage(picture, picture);
+
+        // The picture drawn elsewhere stays the one shown unless the pass greyed it.
+        Assert.Equal(reads, held.Reads);
+        Assert.Equal(reads == 0, picture.CurrentCopy is not null);
+        Assert.Equal(reads == 0 ? new Color32(200, 100, 0, 255) : new Color32(118, 118, 118, 255), picture.Pixels[0]);
+    }
+
     [Fact]
     public void The_camera_runs_the_greyscale_pass_over_its_texture_after_a_render()
     {

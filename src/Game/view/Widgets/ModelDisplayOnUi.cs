@@ -30,6 +30,9 @@ public class ModelDisplayOnUi : SceneComponent, ICameraImagePass
     public float grayScaleAmount = 1f;
 
     Material? curMaterial;
+
+    // The greyed picture, kept for the next frame's pass.
+    Color32[]? greyed;
     static readonly int LuminosityAmount = Shader.PropertyToID("_LuminosityAmount");
     Camera? m_Camera;
     SceneObject? m_ModelObject;
@@ -106,30 +109,34 @@ public class ModelDisplayOnUi : SceneComponent, ICameraImagePass
 
     /// <summary>
     /// The image pass after the camera has rendered: a plain copy, or with the greyscale shader each pixel moved
-    /// towards its luminance by "_LuminosityAmount".
+    /// towards its luminance by "_LuminosityAmount". A pass that would leave the picture as it is over itself (a copy
+    /// or no greyscale into the same texture) does nothing, so the picture need not be read at all.
     /// </summary>
     public void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(destination);
+        bool inPlace = ReferenceEquals(source, destination);
         var mat = curShader is null ? null : material;
         if (mat is null)
         {
-            destination.WritePixels(source.Pixels);
+            if (!inPlace) destination.WritePixels(source.Pixels);
             return;
         }
 
         mat.SetFloat(LuminosityAmount, grayScaleAmount);
         float amount = Mathf.Clamp01(mat.GetFloat(LuminosityAmount));
-        var output = new Color32[source.Pixels.Length];
-        for (int i = 0; i < output.Length; i++)
+        if (inPlace && amount == 0f) return;
+        var input = source.Pixels;
+        if (greyed is null || greyed.Length != input.Length) greyed = new Color32[input.Length];
+        for (int i = 0; i < greyed.Length; i++)
         {
-            var c = source.Pixels[i];
+            var c = input[i];
             float grey = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
-            output[i] = new Color32(Towards(c.r, grey, amount), Towards(c.g, grey, amount), Towards(c.b, grey, amount), c.a);
+            greyed[i] = new Color32(Towards(c.r, grey, amount), Towards(c.g, grey, amount), Towards(c.b, grey, amount), c.a);
         }
 
-        destination.WritePixels(output);
+        destination.WritePixels(greyed);
     }
 
     static byte Towards(byte value, float grey, float amount) => (byte)Math.Clamp(MathF.Round(value + (grey - value) * amount), 0f, 255f);
