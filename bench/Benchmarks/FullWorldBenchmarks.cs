@@ -53,15 +53,15 @@ public class FullWorldBenchmarks
         while (Actors() < target)
         {
             if (++frames > 60 * 300) throw new InvalidOperationException($"the grounds held {Actors()} actors after five minutes of game time, not {target}");
-            GameLoop.Step();
+            ShippedGame.Step();
         }
 
-        GameLoop.Run(60 * 120);
+        ShippedGame.Run(60 * 120);
         meters.Add((FullWorldColumns.Trees, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.BehaviourTrees)));
         meters.Add((FullWorldColumns.World, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.LateUpdate)));
         meters.Add((FullWorldColumns.TreesNoScripts, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.BehaviourTrees, ShippedGame.AllocatedInScripts)));
         meters.Add((FullWorldColumns.WorldNoScripts, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.LateUpdate, ShippedGame.AllocatedInScripts)));
-        Console.WriteLine($"// the grounds hold {Actors()} actors");
+        Console.WriteLine($"// the grounds hold {Actors()} actors after {frames} + {60 * 120} frames (seed {ShippedGame.Seed})");
     }
 
     [GlobalCleanup]
@@ -78,7 +78,7 @@ public class FullWorldBenchmarks
     }
 
     [Benchmark]
-    public void Frame() => GameLoop.Step();
+    public void Frame() => ShippedGame.Step();
 }
 
 /// <summary>The full world at four times the actors: about 160 a ground.</summary>
