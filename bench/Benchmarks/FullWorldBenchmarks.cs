@@ -13,7 +13,7 @@ namespace Benchmarks;
 /// whole frame's allocations, columns show what parts of the frame allocate per frame: "Trees" the behaviour-tree
 /// phase, "World" the trees, the component updates and the late updates together (actors, move agents, world
 /// displays); each with the script callbacks these make, and without them ("no scripts": the layers and the tasks
-/// alone). The world's registry is static for the process, so each world runs in a process of its own: run this
+/// alone), counted over a fixed minute of frames after the fill. The world's registry is static for the process, so each world runs in a process of its own: run this
 /// class and <see cref="FullWorldFourfoldBenchmarks"/> with separate filters.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,6 +22,9 @@ namespace Benchmarks;
 public class FullWorldBenchmarks
 {
     const int ActorsPerGround = 40;
+
+    /// <summary>The frames the phase columns count, after the world is filled.</summary>
+    const int MeasuredFrames = 60 * 60;
 
     ShippedGame game = null!;
     readonly List<(string Column, PhaseAllocations Meter)> meters = [];
@@ -53,32 +56,32 @@ public class FullWorldBenchmarks
         while (Actors() < target)
         {
             if (++frames > 60 * 300) throw new InvalidOperationException($"the grounds held {Actors()} actors after five minutes of game time, not {target}");
-            GameLoop.Step();
+            ShippedGame.Step();
         }
 
-        GameLoop.Run(60 * 120);
+        ShippedGame.Run(60 * 120);
+        Console.WriteLine($"// the grounds hold {Actors()} actors after {frames} + {60 * 120} frames (seed {ShippedGame.Seed})");
+
+        // The columns count a fixed stretch of frames, so same-seed runs measure the same frames whatever the
+        // benchmark's own invocation count comes to.
         meters.Add((FullWorldColumns.Trees, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.BehaviourTrees)));
         meters.Add((FullWorldColumns.World, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.LateUpdate)));
         meters.Add((FullWorldColumns.TreesNoScripts, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.BehaviourTrees, ShippedGame.AllocatedInScripts)));
         meters.Add((FullWorldColumns.WorldNoScripts, new PhaseAllocations(FramePhase.BehaviourTrees, FramePhase.LateUpdate, ShippedGame.AllocatedInScripts)));
-        Console.WriteLine($"// the grounds hold {Actors()} actors");
+        ShippedGame.Run(MeasuredFrames);
+        foreach (var (_, meter) in meters) meter.Remove();
+        Console.WriteLine($"// over {MeasuredFrames} frames the grounds hold {Actors()} actors; " + string.Join(", ", meters.Select(m => $"{m.Column} {m.Meter.PerFrame:0.##}")));
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// the grounds hold {Actors()} actors; " + string.Join(", ", meters.Select(m => $"{m.Column} {m.Meter.PerFrame:0.##}")));
-        foreach (var (column, meter) in meters)
-        {
-            meter.Keep(column, nameof(Frame));
-            meter.Remove();
-        }
-
+        foreach (var (column, meter) in meters) meter.Keep(column, nameof(Frame));
         game.Dispose();
     }
 
     [Benchmark]
-    public void Frame() => GameLoop.Step();
+    public void Frame() => ShippedGame.Step();
 }
 
 /// <summary>The full world at four times the actors: about 160 a ground.</summary>

@@ -54,7 +54,7 @@ public class HuntRoadBenchmarks
         while (completed < target)
         {
             if (++frames > 60 * 120) throw new InvalidOperationException("no hunt completed within two minutes of game time");
-            GameLoop.Step();
+            ShippedGame.Step();
         }
 
         return frames;

@@ -6,14 +6,21 @@ namespace Benchmarks;
 
 /// <summary>
 /// The whole game headless, as <c>--headless</c> runs it: the start-up in the updatable resource mode over the
-/// repository's content (packed into a temporary package first) and the shipped bundle, at 1/60 s a frame.
+/// repository's content (packed into a temporary package first) and the shipped bundle, at 1/60 s a frame. Like
+/// the headless host it seeds the shared random source and holds background work (package reads, loads, requests)
+/// to the end of each frame (<see cref="Step"/>), so runs give the same world frame by frame on any machine.
 /// </summary>
 sealed class ShippedGame : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("game-bench-").FullName;
 
+    /// <summary>The seed of the shared random source.</summary>
+    public const int Seed = 1;
+
     public ShippedGame()
     {
+        EngineRandom.InitState(Seed);
+        BackgroundWork.HeldToFrameEnd = true;
         string content = FindContent();
         string package = Path.Combine(root, "Package");
         ContentPackage.Build(Path.Combine(content, "Assets"), package, 1, "1.0.0", new ContentPackage.Options { ReadWriteFolders = ["_Project_Assets"] });
@@ -28,8 +35,21 @@ sealed class ShippedGame : IDisposable
         for (int frames = 0; Environment is not { IsDisposed: false }; frames++)
         {
             if (frames > 600) throw new InvalidOperationException("the script host did not start within 600 frames");
-            GameLoop.Step();
+            Step();
         }
+    }
+
+    /// <summary>One frame as the headless host runs it: the frame, then the background work it started, to its end.</summary>
+    public static void Step()
+    {
+        GameLoop.Step();
+        BackgroundWork.Complete();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames (<see cref="Step"/>).</summary>
+    public static void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
     }
 
     /// <summary>Runs <paramref name="code"/> in the bundle's script environment.</summary>
@@ -44,6 +64,8 @@ sealed class ShippedGame : IDisposable
     public void Dispose()
     {
         LaunchScene.Quit();
+        BackgroundWork.Complete();
+        BackgroundWork.HeldToFrameEnd = false;
         GameLoop.Reset();
         try
         {

@@ -57,10 +57,10 @@ public class WindowFullWorldBenchmarks
         for (int frames = 0; DayActors() < target; frames++)
         {
             if (frames > 60 * 300) throw new InvalidOperationException($"the day's grounds held {DayActors()} actors after five minutes of game time, not {target}");
-            GameLoop.Step();
+            ShippedGame.Step();
         }
 
-        GameLoop.Run(60 * 20);
+        ShippedGame.Run(60 * 20);
 
         // Stops along the row of grounds (ground g spans x from 200 g), at the camera's height and angle.
         var camera = Engine.Camera.Main ?? throw new InvalidOperationException("the hunt scene has no main camera");

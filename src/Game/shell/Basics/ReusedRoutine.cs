@@ -8,7 +8,8 @@ namespace MyCommon;
 /// escape): every start runs the same routine object with the same body again, so a start allocates nothing. The
 /// body tests its condition in the starting call and after each wait it yields; once the condition holds it runs the
 /// action and ends. A start while the last run still goes on (or from inside its action) leaves that run going and
-/// starts a separate one.
+/// starts a separate one; runs that have ended are kept and started again, so overlapping starts (a cooldown begun
+/// again before it ran out) allocate only until there are as many runs as ever overlapped.
 /// </summary>
 internal sealed class ReusedRoutine
 {
@@ -17,8 +18,7 @@ internal sealed class ReusedRoutine
     readonly Func<RoutineWait?>? waitOf;
     readonly float seconds;
     readonly Action action;
-    Body body;
-    Routine? routine;
+    readonly List<(Body Body, Routine Routine)> runs = [];
 
     /// <summary>Tests <paramref name="condition"/> at once and after each wait <paramref name="waitOf"/> gives then.</summary>
     public ReusedRoutine(SceneComponent owner, Func<bool> condition, Func<RoutineWait?> waitOf, Action action)
@@ -27,7 +27,6 @@ internal sealed class ReusedRoutine
         this.condition = condition;
         this.waitOf = waitOf;
         this.action = action;
-        body = new Body(this);
     }
 
     /// <summary>Waits <paramref name="seconds"/> of game time, then acts.</summary>
@@ -36,15 +35,22 @@ internal sealed class ReusedRoutine
         this.owner = owner;
         this.seconds = seconds;
         this.action = action;
-        body = new Body(this);
     }
 
     public Routine Start()
     {
-        if (body.Acting || routine is { IsDone: false }) body = new Body(this);
-        body.Rewind();
-        if (routine is null || !routine.Restart(body)) routine = owner.StartRoutine(body);
-        return routine;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var (body, routine) = runs[i];
+            if (body.Acting || !routine.IsDone) continue;
+            body.Rewind();
+            if (routine.Restart(body)) return routine;
+        }
+
+        var fresh = new Body(this);
+        var started = owner.StartRoutine(fresh);
+        runs.Add((fresh, started));
+        return started;
     }
 
     /// <summary>One run's state; runs that overlap each have their own (and their own timed wait).</summary>

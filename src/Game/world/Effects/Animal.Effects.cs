@@ -58,6 +58,12 @@ public partial class Animal
     internal bool isLoadShock;
     internal ParticleSystem? shockParticle;
     internal Routine? shockRoutine;
+    BloodPool<ParticleSystem>? shockLoadPool;
+    Action<ParticleSystem>? onShockLoaded;
+    ReusedRoutine? shockReturn;
+    BloodPool<ParticleSystem>? shockReturnPool;
+    ParticleSystem? shockReturned;
+    int shockLease;
 
     // The alert ring: none, loading, loading with its hiding requested, or shown.
     internal bool isLoadAlert;
@@ -118,13 +124,8 @@ public partial class Animal
         if (!isLoadShock)
         {
             isLoadShock = true;
-            pool.Pop(p =>
-            {
-                if (!ReturnIfGone(pool, p)) return;
-                PlaceAt(p, shockPos, 0.8f);
-                shockParticle = p;
-                shockRoutine = StartRoutine(ReturnParticle(pool, p, pool.Lease(p), ShockSeconds));
-            });
+            shockLoadPool = pool;
+            pool.Pop(onShockLoaded ??= OnShockLoaded);
             return;
         }
 
@@ -132,7 +133,26 @@ public partial class Animal
         shockParticle.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
         shockParticle.Play();
         StopRoutine(shockRoutine);
-        shockRoutine = StartRoutine(ReturnParticle(pool, shockParticle, pool.Lease(shockParticle), ShockSeconds));
+        StartShockReturn(pool, shockParticle);
+    }
+
+    void OnShockLoaded(ParticleSystem p)
+    {
+        var pool = shockLoadPool!;
+        if (!ReturnIfGone(pool, p)) return;
+        PlaceAt(p, shockPos, 0.8f);
+        shockParticle = p;
+        StartShockReturn(pool, p);
+    }
+
+    // One shock return runs at a time (a new show stops the last first), so its routine and wait are reused.
+    void StartShockReturn(BloodPool<ParticleSystem> pool, ParticleSystem p)
+    {
+        shockReturnPool = pool;
+        shockReturned = p;
+        shockLease = pool.Lease(p);
+        shockReturn ??= new ReusedRoutine(this, ShockSeconds, () => ReturnNow(shockReturnPool!, shockReturned!, shockLease));
+        shockRoutine = shockReturn.Start();
     }
 
     /// <summary>Hides the shock mark shown under "ShcokPoint" (its timed return still stores it later).</summary>
@@ -187,13 +207,19 @@ public partial class Animal
     IEnumerator ReturnParticle(BloodPool<ParticleSystem> pool, ParticleSystem p, int lease, float seconds)
     {
         yield return new WaitSeconds(seconds);
+        ReturnNow(pool, p, lease);
+    }
+
+    /// <summary>The end of a shown particle's time: the shock mark is cleared if it is this one, then it is stored unless handed out again.</summary>
+    void ReturnNow(BloodPool<ParticleSystem> pool, ParticleSystem p, int lease)
+    {
         if (ReferenceEquals(p, shockParticle))
         {
             isLoadShock = false;
             shockParticle = null;
         }
 
-        if (!pool.IsOut(p, lease)) yield break;
+        if (!pool.IsOut(p, lease)) return;
         p.Transform.SetParent(null, true);
         p.Stop();
         pool.Push(p, lease);

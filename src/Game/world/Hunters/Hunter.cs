@@ -90,6 +90,9 @@ public class Hunter : Huntable
     EHunterState hunterState;
     Animal? target;
     Transform? weaponEffectRoot;
+    string? weaponEffectPath;
+    string? weaponEffectPathHand;
+    int weaponEffectPathId;
     Transform? shotLine;
     SceneObject? stimulantTrail;
     AimIK? aimIK;
@@ -193,7 +196,18 @@ public class Hunter : Huntable
         get
         {
             if (weaponEffectRoot == null)
-                weaponEffectRoot = Transform.Find(weaponHandPath + string.Format(CultureInfo.InvariantCulture, "/Weapon_{0}/Mouse", WeaponId - 1));
+            {
+                // The path is made once per weapon: a hunter without the mouth point looks it up at every shot.
+                if (weaponEffectPath is null || weaponEffectPathId != WeaponId || !ReferenceEquals(weaponEffectPathHand, weaponHandPath))
+                {
+                    weaponEffectPathId = WeaponId;
+                    weaponEffectPathHand = weaponHandPath;
+                    weaponEffectPath = weaponHandPath + string.Format(CultureInfo.InvariantCulture, "/Weapon_{0}/Mouse", WeaponId - 1);
+                }
+
+                weaponEffectRoot = Transform.Find(weaponEffectPath);
+            }
+
             return weaponEffectRoot.OrNull();
         }
     }

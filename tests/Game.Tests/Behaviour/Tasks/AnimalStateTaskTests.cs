@@ -88,6 +88,27 @@ public sealed class AnimalStateTaskTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_routine_starts_its_ended_runs_again_and_a_new_run_only_beside_a_running_one()
+    {
+        deer = TaskHarness.NewAnimal();
+        int acted = 0;
+        var cooldown = new MyCommon.ReusedRoutine(deer, 1f, () => acted++);
+        var first = cooldown.Start();
+        fx.Step();
+        var second = cooldown.Start(); // while the first runs: a run of its own
+        Assert.NotSame(first, second);
+        while (!second.IsDone) fx.Step();
+        Assert.Equal(2, acted);
+
+        Routine[] again = [cooldown.Start(), cooldown.Start()];
+        Assert.Equal([first, second], again);
+        fx.Step();
+        Assert.Equal(2, acted); // the restarted runs wait their second again
+        while (!again[1].IsDone) fx.Step();
+        Assert.Equal(4, acted);
+    }
+
+    [Fact]
     public void The_wander_point_is_the_leave_point_once_then_ahead_after_an_escape_then_on_the_ring()
     {
         TSBridge.GetLookForFoodSpeed = _ => 2.5f;

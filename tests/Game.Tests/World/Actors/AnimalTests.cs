@@ -92,6 +92,34 @@ public sealed class AnimalTests : IDisposable
     }
 
     [Fact]
+    public void A_shock_shown_again_shows_three_seconds_from_the_last_show_and_then_loads_afresh()
+    {
+        var animal = ActorsFixture.NewAnimal();
+        var pool = Animal.shockPool!;
+        pool.Pop(p => pool.Push(p));
+        fx.Run(0.1);
+        for (int round = 0; round < 2; round++)
+        {
+            animal.ShowShock();
+            fx.Run(0.1);
+            var mark = animal.shockParticle;
+            Assert.NotNull(mark);
+            Assert.Equal(0, pool.Count);
+
+            fx.Run(2);
+            animal.ShowShock(); // the same mark again, its three seconds from now
+            Assert.Same(mark, animal.shockParticle);
+            fx.Run(2.5);
+            Assert.Same(mark, animal.shockParticle);
+            Assert.Equal(0, pool.Count);
+            fx.Run(0.6);
+            Assert.Null(animal.shockParticle);
+            Assert.False(animal.isLoadShock);
+            Assert.Equal(1, pool.Count);
+        }
+    }
+
+    [Fact]
     public void Two_arrows_stick_at_the_scripts_points_and_go_back_once_each_whether_early_or_on_time()
     {
         TSBridge.GetArrowPos01 = _ => "Model/Spine/ArrowA";
