@@ -278,6 +278,27 @@ var modules = {
             Actors.Unseat(actor, new E.Vector3(p.x + 1.8, 0, p.z));
         };
 
+        // An animal's behaviour on its ground, and a hunter's (with its weapon and kind of hunt); `onDone` runs when
+        // the behaviour ends.
+        exports.startAnimal = function (animal, ground, id, type, tree, onDone) {
+            var a = new M.BehaviorInfo();
+            a.player = animal;
+            a.HuntGroundId = ground;
+            a.AttributeId = id;
+            a.EHGType = M.EHGType.Animals;
+            return M.BTManager.Instance.StartBehavior(type, tree, a, onDone);
+        };
+        exports.startHunter = function (hunter, ground, id, weapon, huntType, type, tree, onDone) {
+            var h = new M.BehaviorInfo();
+            h.player = hunter;
+            h.HuntGroundId = ground;
+            h.AttributeId = id;
+            h.WeaponId = weapon;
+            h.EHGType = M.EHGType.Customers;
+            h.EHuntType = huntType;
+            return M.BTManager.Instance.StartBehavior(type, tree, h, onDone);
+        };
+
         exports.coins = function (position, amount) {
             var text = '+' + Math.round(amount);
             Host.MyCommon.FloatingText.Show(new E.Vector3(position.x, position.y + 2.2, position.z), text, COIN_COLOUR);
@@ -409,14 +430,7 @@ var modules = {
         }
 
         function startHunter(hunt, plan, onDone) {
-            var h = new M.BehaviorInfo();
-            h.player = hunt.hunter;
-            h.HuntGroundId = hunt.ground;
-            h.AttributeId = HUNTER_ID;
-            h.WeaponId = WEAPON_ID;
-            h.EHGType = M.EHGType.Customers;
-            h.EHuntType = plan.huntType;
-            M.BTManager.Instance.StartBehavior(plan.hunterType, plan.hunterTree, h, onDone);
+            world.startHunter(hunt.hunter, hunt.ground, HUNTER_ID, WEAPON_ID, plan.huntType, plan.hunterType, plan.hunterTree, onDone);
         }
 
         // A claimed hunt brings its own animal, on a ground with no other animal yet: it is complete when both its
@@ -455,12 +469,7 @@ var modules = {
                 populate(ground);
                 setTimeout(function () { runNext(ground); }, PAUSE_BETWEEN_HUNTS * 1000);
             }
-            var a = new M.BehaviorInfo();
-            a.player = animal;
-            a.HuntGroundId = ground;
-            a.AttributeId = ANIMAL_ID;
-            a.EHGType = M.EHGType.Animals;
-            M.BTManager.Instance.StartBehavior(plan.animalType, plan.animalTree, a, function () {
+            world.startAnimal(animal, ground, ANIMAL_ID, plan.animalType, plan.animalTree, function () {
                 state.animals = state.animals.filter(function (w) { return w !== watched; });
                 finished();
             });
@@ -484,12 +493,7 @@ var modules = {
             state.byUid[uid] = { share: 0 };
             var watched = { uid: uid, ground: ground, animal: animal, last: Number(animal.State) };
             state.animals.push(watched);
-            var a = new M.BehaviorInfo();
-            a.player = animal;
-            a.HuntGroundId = ground;
-            a.AttributeId = ANIMAL_ID;
-            a.EHGType = M.EHGType.Animals;
-            M.BTManager.Instance.StartBehavior(grounds.animalType, grounds.animalTree, a, function () {
+            world.startAnimal(animal, ground, ANIMAL_ID, grounds.animalType, grounds.animalTree, function () {
                 state.animals = state.animals.filter(function (w) { return w !== watched; });
                 setTimeout(function () { spawnAnimal(ground); }, PAUSE_BEFORE_NEW_ANIMAL * 1000);
             });
@@ -624,12 +628,7 @@ var modules = {
             state.hunts++;
             log.info('hunt: start ground ' + ground + ' animal ' + hunt.uid + ' hunter ' + hunt.hunterUid + ' ' + plan.kind);
 
-            var a = new M.BehaviorInfo();
-            a.player = animal;
-            a.HuntGroundId = ground;
-            a.AttributeId = ANIMAL_ID;
-            a.EHGType = M.EHGType.Animals;
-            M.BTManager.Instance.StartBehavior(plan.animalType, plan.animalTree, a, function () { doneSpecial(hunt, 'animal'); });
+            world.startAnimal(animal, ground, ANIMAL_ID, plan.animalType, plan.animalTree, function () { doneSpecial(hunt, 'animal'); });
             startHunter(hunt, plan, function () { doneSpecial(hunt, 'hunter'); });
         }
 
@@ -1187,14 +1186,9 @@ var modules = {
             // Its income reports add up under its uid, as a foot hunt's do.
             hunt.state.byUid[uid] = { ground: g, uid: uid, share: 0 };
             place.animals++;
-            var a = new M.BehaviorInfo();
-            a.player = animal;
-            a.HuntGroundId = g;
-            a.AttributeId = id;
-            a.EHGType = M.EHGType.Animals;
             // On a ground whose animals live the full life (its traps and dogs work on them) the day's do too.
             var tree = grounds.plan[g].population ? grounds.animalTree : 'AnimalBasic';
-            M.BTManager.Instance.StartBehavior(grounds.animalType, tree, a, function () {
+            world.startAnimal(animal, g, id, grounds.animalType, tree, function () {
                 place.animals--;
                 delete hunt.state.byUid[uid];
             });
@@ -1218,14 +1212,7 @@ var modules = {
             place.customers.push(customer);
             state.arrived++;
             log.info('arrived: hunter ' + customer.uid + ' ground ' + g + ' at ' + clock.text(now) + ' until ' + clock.text(hunter.HuntEndTotalMinute));
-            var h = new M.BehaviorInfo();
-            h.player = hunter;
-            h.HuntGroundId = g;
-            h.AttributeId = exports.HUNTER_ID;
-            h.WeaponId = exports.WEAPON_ID;
-            h.EHGType = M.EHGType.Customers;
-            h.EHuntType = M.EHuntType.Normal;
-            M.BTManager.Instance.StartBehavior('Customer', 'HunterLoop', h, function () { leave(place, customer); });
+            world.startHunter(hunter, g, exports.HUNTER_ID, exports.WEAPON_ID, M.EHuntType.Normal, 'Customer', 'HunterLoop', function () { leave(place, customer); });
         }
 
         function leave(place, customer) {
