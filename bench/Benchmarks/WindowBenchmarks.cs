@@ -62,6 +62,7 @@ static class WindowBench
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) frame();
         double total = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
+        phases.Finish();
         scene.Phases = null;
         var text = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture, $"// phases, {what}: frame {total:0.000} ms"));
         double scenePart = 0;
@@ -73,6 +74,9 @@ static class WindowBench
         }
 
         text.Append(CultureInfo.InvariantCulture, $", rest {total - scenePart:0.000}");
+        Console.WriteLine(text.ToString());
+        text.Clear().Append(CultureInfo.InvariantCulture, $"// phases, {what}, medians:");
+        foreach (var phase in Enum.GetValues<DrawPhase>()) text.Append(CultureInfo.InvariantCulture, $" {phase} {phases.MedianMilliseconds(phase):0.000}");
         Console.WriteLine(text.ToString());
     }
 

@@ -27,14 +27,32 @@ internal enum DrawPhase
 internal sealed class DrawPhases
 {
     readonly long[] ticks = new long[Enum.GetValues<DrawPhase>().Length];
+    readonly List<long>[] perFrame = Enum.GetValues<DrawPhase>().Select(_ => new List<long>()).ToArray();
     long last;
 
     public int Frames { get; private set; }
 
     public void Start()
     {
+        if (Frames > 0) KeepFrame();
         Frames++;
         last = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Ends the last frame's timing (the next <see cref="Start"/> also does).</summary>
+    public void Finish()
+    {
+        if (Frames > perFrame[0].Count) KeepFrame();
+    }
+
+    void KeepFrame()
+    {
+        for (int i = 0; i < ticks.Length; i++)
+        {
+            long before = 0;
+            foreach (long t in perFrame[i]) before += t;
+            perFrame[i].Add(ticks[i] - before);
+        }
     }
 
     public void Mark(DrawPhase phase)
@@ -46,4 +64,13 @@ internal sealed class DrawPhases
 
     /// <summary>Milliseconds a frame spent in <paramref name="phase"/>, on average.</summary>
     public double MillisecondsPerFrame(DrawPhase phase) => Frames == 0 ? 0 : ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+
+    /// <summary>The median frame's milliseconds in <paramref name="phase"/> (a frame the machine stalled counts once).</summary>
+    public double MedianMilliseconds(DrawPhase phase)
+    {
+        var frames = perFrame[(int)phase];
+        if (frames.Count == 0) return 0;
+        var sorted = frames.Order().ToList();
+        return sorted[sorted.Count / 2] * 1000.0 / Stopwatch.Frequency;
+    }
 }

@@ -277,7 +277,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < scenes.Count; i++) scenes[i].GetRootObjects(roots);
         foreach (var root in roots)
         {
-            if (EngineObject.IsAlive(root) && root.ActiveSelf) Walk(root, EVector3.One, null, 0f, false);
+            if (root.Transform.HasDrawingBelow && EngineObject.IsAlive(root) && root.ActiveSelf) Walk(root, EVector3.One, null, 0f, false);
         }
 
         OrderByQueue();
@@ -333,10 +333,31 @@ public sealed class SceneRenderer : IDisposable
         var t = o.Transform;
         var scale = EVector3.Scale(parentScale, t.LocalScale);
         if (figure is not null) reach += EVector3.Scale(parentScale, t.LocalPosition).Magnitude + FigurePoses.MostLift * MaxAbs(parentScale);
-        var components = o.Components;
-        // First what decides how the node's renderers are gathered: the figure its pose follows (the nearest animator on
-        // it or above it that plays a state, as the poses find it) and the shown outlines on it.
         int outlinesBefore = outlines.Count;
+        if (o.DrawingComponents.Count > 0) Gather(o, t, scale, ref figure, ref reach, ref outlining);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            // A subtree with nothing that draws (points, paths, anchors, the UI) is passed over unvisited.
+            if (!children[i].HasDrawingBelow) continue;
+            var child = children[i].SceneObject;
+            if (EngineObject.IsAlive(child) && child.ActiveSelf) Walk(child, scale, figure, reach, outlining);
+        }
+
+        for (int i = outlinesBefore; i < outlines.Count; i++)
+        {
+            if (outlines[i].End < 0) outlines[i] = outlines[i] with { End = outlined.Count };
+        }
+    }
+
+    /// <summary>
+    /// What the node itself adds: first what decides how its renderers are gathered (the figure its pose follows, the
+    /// nearest animator on it or above it that plays a state, as the poses find it, and the shown outlines on it), then
+    /// its drawn renderers, particle systems with particles and debug circles.
+    /// </summary>
+    void Gather(SceneObject o, Engine.Transform t, EVector3 scale, ref Engine.Transform? figure, ref float reach, ref bool outlining)
+    {
+        var components = o.DrawingComponents;
         bool animatorSeen = false;
         for (int i = 0; i < components.Count; i++)
         {
@@ -359,8 +380,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            // One test against the (abstract) renderer base, then the sealed kinds, each a single type compare; the
-            // many components that draw nothing pass one test.
+            // One test against the (abstract) renderer base, then the sealed kinds, each a single type compare.
             if (c is Renderer r)
             {
                 if (!r.Visible || !EngineObject.IsAlive(r) || !r.IsEnabledAndAwake) continue;
@@ -395,18 +415,6 @@ public sealed class SceneRenderer : IDisposable
             {
                 if (EngineObject.IsAlive(g) && g.IsEnabledAndAwake) debugCircles.Add(g);
             }
-        }
-
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i].SceneObject;
-            if (EngineObject.IsAlive(child) && child.ActiveSelf) Walk(child, scale, figure, reach, outlining);
-        }
-
-        for (int i = outlinesBefore; i < outlines.Count; i++)
-        {
-            if (outlines[i].End < 0) outlines[i] = outlines[i] with { End = outlined.Count };
         }
     }
 

@@ -46,6 +46,9 @@ public readonly struct AnimatorStateInfo
 /// </summary>
 public sealed class Animator : SceneComponent
 {
+    /// <summary>The state it plays poses the figure it is on.</summary>
+    protected internal override bool TakesPartInDrawing => true;
+
     /// <summary>The most passes of a looping clip whose events one frame delivers (a guard against near-zero lengths).</summary>
     const int MaxPassesPerFrame = 1000;
 

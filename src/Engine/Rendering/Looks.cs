@@ -7,6 +7,8 @@ namespace Engine;
 /// </summary>
 public sealed class Outline : SceneComponent
 {
+    protected internal override bool TakesPartInDrawing => true;
+
     public bool Highlighted { get; set; }
 
     public Color Color { get; set; } = new(1f, 0.85f, 0.1f, 1f);

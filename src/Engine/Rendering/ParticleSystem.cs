@@ -63,6 +63,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : SceneComponent
 {
+    protected internal override bool TakesPartInDrawing => true;
+
     /// <summary>Gravity at a modifier of 1, in units per second squared, straight down in world space.</summary>
     public const float Gravity = 9.81f;
 

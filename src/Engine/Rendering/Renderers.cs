@@ -13,6 +13,8 @@ public enum PrimitiveShape
 /// <summary>Base of everything the renderer draws. A disabled renderer (or one not <see cref="Visible"/>) is not drawn.</summary>
 public abstract class Renderer : SceneComponent
 {
+    protected internal override bool TakesPartInDrawing => true;
+
     /// <summary>Whether this part is shown; hiding a part keeps its object and components running.</summary>
     public bool Visible { get; set; } = true;
 

@@ -109,6 +109,12 @@ public abstract class SceneComponent : EngineObject
 
     // ----- hooks -----
 
+    /// <summary>
+    /// Whether a renderer must visit this component to draw a frame: it draws something, or decides how what is drawn
+    /// looks or is posed. Fixed by the type; a renderer passes over every subtree with no such component.
+    /// </summary>
+    protected internal virtual bool TakesPartInDrawing => false;
+
     protected virtual void Awake()
     {
     }

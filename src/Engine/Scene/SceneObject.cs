@@ -7,6 +7,8 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
 {
     readonly List<SceneComponent> components = [];
     bool activeSelf = true;
+    // The components that take part in drawing, in component order: a renderer reads these, not every component.
+    readonly List<SceneComponent> drawing = [];
 
     /// <summary>Creates an active object at the root of the active scene.</summary>
     public SceneObject(string name = "New Object")
@@ -119,6 +121,12 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
 
     public IReadOnlyList<SceneComponent> Components => components;
 
+    /// <summary>
+    /// This object's components that take part in drawing (see <see cref="SceneComponent.TakesPartInDrawing"/>), in
+    /// component order; a live view.
+    /// </summary>
+    public IReadOnlyList<SceneComponent> DrawingComponents => drawing;
+
     public T AddComponent<T>()
         where T : SceneComponent, new() => (T)AddComponent(new T());
 
@@ -136,11 +144,19 @@ public sealed class SceneObject : EngineObject, Templating.ITemplateSource
         if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         components.Add(component);
+        if (component.TakesPartInDrawing)
+        {
+            drawing.Add(component);
+            Transform.CountDrawingBelow(1);
+        }
         if (wake && ActiveInHierarchy) component.OnObjectActivated();
         return component;
     }
 
-    internal void RemoveComponent(SceneComponent component) => components.Remove(component);
+    internal void RemoveComponent(SceneComponent component)
+    {
+        if (components.Remove(component) && drawing.Remove(component)) Transform.CountDrawingBelow(-1);
+    }
 
     public T? GetComponent<T>()
         where T : class

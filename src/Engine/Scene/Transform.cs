@@ -14,6 +14,7 @@ public class Transform : SceneComponent
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     bool worldDirty = true;
     int version;
+    int drawingBelow;
 
     /// <summary>The parent node, or null for a scene root.</summary>
     public Transform? Parent
@@ -34,6 +35,12 @@ public class Transform : SceneComponent
     }
 
     public int ChildCount => children.Count;
+
+    /// <summary>
+    /// Whether this node or any node below it, active or not, has a component that takes part in drawing
+    /// (<see cref="SceneComponent.TakesPartInDrawing"/>): a renderer passes over a subtree without one unvisited.
+    /// </summary>
+    public bool HasDrawingBelow => drawingBelow > 0;
 
     /// <summary>Grows whenever this node's world placement may have changed.</summary>
     internal int Version => version;
@@ -125,13 +132,21 @@ public class Transform : SceneComponent
         }
 
         bool wasActive = SceneObject.ActiveInHierarchy;
-        if (parent is not null) parent.children.Remove(this);
-        else SceneObject.Scene?.RemoveRoot(SceneObject);
+        if (parent is not null)
+        {
+            parent.children.Remove(this);
+            parent.CountDrawingBelow(-drawingBelow);
+        }
+        else
+        {
+            SceneObject.Scene?.RemoveRoot(SceneObject);
+        }
 
         parent = newParent;
         if (newParent is not null)
         {
             newParent.children.Add(this);
+            newParent.CountDrawingBelow(drawingBelow);
             SceneObject.SetSceneRecursive(newParent.SceneObject.Scene);
         }
         else
@@ -329,7 +344,14 @@ public class Transform : SceneComponent
         if (parent is not null)
         {
             parent.children.Remove(this);
+            parent.CountDrawingBelow(-drawingBelow);
             parent = null;
         }
+    }
+
+    /// <summary>Adds <paramref name="change"/> to the drawing components counted at this node and every node above it.</summary>
+    internal void CountDrawingBelow(int change)
+    {
+        for (var t = this; t is not null; t = t.parent) t.drawingBelow += change;
     }
 }

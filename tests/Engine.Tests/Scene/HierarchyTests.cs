@@ -36,6 +36,43 @@ public sealed class HierarchyTests : WorldTest
     }
 
     [Fact]
+    public void Drawing_counts_follow_components_moves_copies_and_destroys()
+    {
+        var root = new SceneObject("root");
+        var arm = new SceneObject("arm", root.Transform);
+        var hand = new SceneObject("hand", arm.Transform);
+        new SceneObject("anchor", hand.Transform).AddComponent<BoxCollider>();
+        Assert.False(root.Transform.HasDrawingBelow);
+
+        var shape = hand.AddComponent<ShapeRenderer>();
+        hand.SetActive(false);
+        Assert.True(root.Transform.HasDrawingBelow && arm.Transform.HasDrawingBelow && hand.DrawingComponents.Count == 1);
+        Assert.Empty(arm.DrawingComponents);
+
+        // A move takes the subtree's count from the old chain to the new one.
+        var other = new SceneObject("other");
+        hand.Transform.SetParent(other.Transform);
+        Assert.False(root.Transform.HasDrawingBelow || arm.Transform.HasDrawingBelow);
+        Assert.True(other.Transform.HasDrawingBelow);
+
+        ComponentRegistry.Register<ShapeRenderer>();
+        ComponentRegistry.Register<BoxCollider>();
+        var copy = EngineObject.Instantiate(other, root.Transform);
+        Assert.True(root.Transform.HasDrawingBelow);
+        EngineObject.DestroyImmediate(copy);
+        Assert.False(root.Transform.HasDrawingBelow);
+
+        EngineObject.DestroyImmediate(shape);
+        Assert.False(other.Transform.HasDrawingBelow);
+        Assert.Empty(hand.DrawingComponents);
+
+        arm.AddComponent<Animator>();
+        Assert.True(root.Transform.HasDrawingBelow);
+        EngineObject.DestroyImmediate(arm);
+        Assert.False(root.Transform.HasDrawingBelow);
+    }
+
+    [Fact]
     public void Set_parent_keeps_or_resets_the_world_position()
     {
         var parent = new SceneObject("p");

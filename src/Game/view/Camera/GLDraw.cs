@@ -11,6 +11,8 @@ public sealed class GLDraw : SceneComponent
 {
     const float Deg2Rad = 0.017453292f;
 
+    protected override bool TakesPartInDrawing => true;
+
     /// <summary>The line material, made at the first draw and kept.</summary>
     public static Material? lineMaterial;
 
