@@ -112,6 +112,9 @@ public sealed class GuideDialogTests : WidgetTestBase
     [Fact]
     public void Entrance_slides_and_fades_the_box_then_the_portraits_then_types()
     {
+        // A plain panel comes in in its own colour, twice over (the second entrance does not take a faded colour).
+        var panel = new Color(0.12f, 0.17f, 0.19f, 1f);
+        box.Color = panel;
         Enable(skip: false);
         Assert.Equal(0f, box.Color.a);
         Assert.Equal(0f, portrait.Color.a);
@@ -124,7 +127,7 @@ public sealed class GuideDialogTests : WidgetTestBase
         Assert.False(dialog.m_Typewriting);
 
         Idle(2); // 0.25 s: box in, portraits start
-        Assert.Equal(1f, box.Color.a);
+        Assert.Equal(panel, box.Color);
         Assert.True(people.Color.a < 1f);
         Idle(5); // 0.5 s: portraits in, typing begins
         Assert.Equal(1f, portrait.Color.a);
@@ -133,6 +136,13 @@ public sealed class GuideDialogTests : WidgetTestBase
         Idle(2);
         Assert.StartsWith("01", text.Content, StringComparison.Ordinal);
         Assert.Equal(0, callbacks);
+
+        root.SetActive(false);
+        root.SetActive(true);
+        Assert.Equal(0f, box.Color.a);
+        Idle(10);
+        Assert.Equal(panel, box.Color);
+        Assert.Equal(Color.White, portrait.Color);
     }
 
     [Theory]

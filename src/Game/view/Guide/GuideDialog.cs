@@ -50,6 +50,10 @@ public sealed class GuideHintDialogAnim : SceneComponent
     public bool skipAnimAndGoStraitToTypeText;
     public DialogHint? dialogHint;
 
+    // The colour each faded graphic was made with, read before its first fade: the entrance fades it in to that colour,
+    // so the box, a plain dark panel, comes in dark (a fade to white suits only a picture drawn as it is).
+    readonly Dictionary<Graphic, Color> madeWith = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The portrait of a 3D speaker (child "Label/People"), showing the model display's texture; looked up at first use.</summary>
     RawImage? Man => _man.Alive() ? _man : _man = Transform.Find("Label/People")?.SceneObject.GetComponent<RawImage>();
 
@@ -145,11 +149,10 @@ public sealed class GuideHintDialogAnim : SceneComponent
             return;
         }
 
-        var clear = new Color(1f, 1f, 1f, 0f);
         var man = Man;
-        if (dialogBox.Alive()) dialogBox.Color = clear;
-        if (man.Alive()) man.Color = clear;
-        if (Player2dImage.Alive()) Player2dImage.Color = clear;
+        if (dialogBox.Alive()) Clear(dialogBox);
+        if (man.Alive()) Clear(man);
+        if (Player2dImage.Alive()) Clear(Player2dImage);
 
         if (!dialogBox.Alive())
         {
@@ -160,7 +163,7 @@ public sealed class GuideHintDialogAnim : SceneComponent
         if (dialogBoxStartPos.Alive()) dialogBox.Transform.LocalPosition = dialogBoxStartPos.LocalPosition;
         if (dialogBoxEndPos.Alive())
             dialogBox.Transform.TweenLocalPosition(dialogBoxEndPos.LocalPosition, dialogBoxMoveDuration).SetEase(Ease.InSine).SetRealTime();
-        dialogBox.TweenColor(Color.White, dialogBoxFadeDuration).SetEase(Ease.InSine).SetRealTime().OnComplete(FadeInPortraits);
+        dialogBox.TweenColor(MadeWith(dialogBox), dialogBoxFadeDuration).SetEase(Ease.InSine).SetRealTime().OnComplete(FadeInPortraits);
     }
 
     protected override void OnDestroy()
@@ -171,13 +174,27 @@ public sealed class GuideHintDialogAnim : SceneComponent
         clickFullSceneAction = null;
     }
 
+    Color MadeWith(Graphic g)
+    {
+        if (!madeWith.TryGetValue(g, out var colour)) madeWith[g] = colour = g.Color;
+        return colour;
+    }
+
+    /// <summary>Makes a graphic transparent in the colour it was made with, for its fade in.</summary>
+    void Clear(Graphic g)
+    {
+        var colour = MadeWith(g);
+        colour.a = 0f;
+        g.Color = colour;
+    }
+
     /// <summary>Fades both portraits in together; typing starts once, when the fade has ended.</summary>
     void FadeInPortraits()
     {
         Tween? last = null;
         foreach (var g in new Graphic?[] { Man, Player2dImage })
         {
-            if (g.Alive()) last = g.TweenColor(Color.White, manFadeDuration).SetEase(Ease.InSine).SetRealTime();
+            if (g.Alive()) last = g.TweenColor(MadeWith(g), manFadeDuration).SetEase(Ease.InSine).SetRealTime();
         }
 
         if (last is null) StartTyping();
