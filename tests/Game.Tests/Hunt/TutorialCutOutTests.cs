@@ -6,7 +6,10 @@ using Vx;
 
 namespace Game.Tests.Hunt;
 
-/// <summary>The tutorial's overlay cuts its hole over the actor a dialog speaks of, and keeps it there on the screen.</summary>
+/// <summary>
+/// The tutorial's overlay cuts its hole over the actor a dialog speaks of, and keeps it there on the screen; it dims
+/// the world only while a dialog holds.
+/// </summary>
 [Collection(ProcessStateCollection.Name)]
 public sealed class TutorialCutOutTests
 {
@@ -30,7 +33,7 @@ public sealed class TutorialCutOutTests
     }
 
     [Fact]
-    public void The_hole_follows_the_hunter_at_the_first_dialog_and_the_deer_at_the_second()
+    public void The_hole_follows_the_hunter_at_the_first_dialog_and_the_deer_at_the_second_and_goes_with_the_dialog()
     {
         using var fx = new HuntFixture(shippedBundle: true);
         fx.Scope.Tolerate(GetBunkerPosAction.BunkerTrace);
@@ -42,6 +45,11 @@ public sealed class TutorialCutOutTests
         Frames.Until("the tutorial's second dialog", () => fx.Log.Contains("[bundle] guide: step HuntGround.FindAnimal index 2"), 60 * 60);
         var deer = Actor(EHGType.Animals, "GuideAnimal");
         AssertCutOutOver(deer, 240);
+
+        // Once the dialog goes on the dim overlay goes with it, and the world shows plain.
+        Frames.Until("the second dialog to go on", () => fx.Log.Contains("[bundle] guide: step HuntGround.FindAnimal goes on"), 60 * 60);
+        GameLoop.Step();
+        Assert.False(GuideObjectManager.GetInstance().Canvas!.SceneObject.ActiveInHierarchy);
         Assert.DoesNotContain(fx.UnexpectedErrors(), m => !m.StartsWith(GetBunkerPosAction.BunkerTrace, StringComparison.Ordinal) && m != HelicopterTimeLineController.CompleteMessage);
     }
 }

@@ -700,6 +700,7 @@ var modules = {
     // and a save that has it done shows no tutorial again.
     'game/guide': function (module, exports, require) {
         var log = require('./log');
+        var E = Host.Engine;
         var M = Host.Marrowick;
         var V = Host.Vx;
         var B = M.TSBridge;
@@ -788,6 +789,9 @@ var modules = {
             log.info('guide: step ' + stepName(+parts[0], +parts[1]) + ' goes on (' + why + ')');
             overlay().ClearHints();
             overlay().Hide();
+            // The dim mask goes with the dialog; the next held step's hints show the overlay again.
+            var canvasObj = E.SceneObject.Find('GuideCanvas');
+            if (canvasObj) canvasObj.SetActive(false);
         }
 
         // The block is the whole world's: it is set at the tutorial's shot, just before its carcass shows, so the hunts
