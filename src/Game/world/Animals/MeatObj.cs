@@ -108,13 +108,13 @@ public sealed class MeatObj : SceneComponent
         if (pool.PopNow() is not { } node) return;
         node.Position = position;
         node.Rotation = Quaternion.Identity;
-        float seconds = 0f;
+        var back = node.SceneObject.GetComponent<PoolReturn>() ?? node.SceneObject.AddComponent<PoolReturn>();
+        back.Pool = pool;
+        back.Due = Time.GameTime;
         if (node.SceneObject.GetComponent<ParticleSystem>() is { } particles)
         {
             particles.Play();
-            seconds = particles.Duration + particles.StartLifetime;
+            back.Due += particles.Duration + particles.StartLifetime;
         }
-
-        pool.PushAfter(node, seconds);
     }
 }
