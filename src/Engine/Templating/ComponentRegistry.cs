@@ -366,10 +366,13 @@ public static class TemplateBuilder
 
     static bool IsReferenceList(Type type, out Type elementType)
     {
-        elementType = typeof(object);
-        if (type.IsArray) elementType = type.GetElementType()!;
-        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) elementType = type.GetGenericArguments()[0];
-        else return false;
+        if (ElementOf(type) is not { } element)
+        {
+            elementType = typeof(object);
+            return false;
+        }
+
+        elementType = element;
         return IsEngineReference(elementType);
     }
 
@@ -377,14 +380,27 @@ public static class TemplateBuilder
     /// and a public field that references an engine object. Templates write each record as an object of its fields.</summary>
     static bool IsRecordList(Type type, out Type elementType)
     {
-        elementType = typeof(object);
-        if (type.IsArray) elementType = type.GetElementType()!;
-        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) elementType = type.GetGenericArguments()[0];
-        else return false;
+        if (ElementOf(type) is not { } element)
+        {
+            elementType = typeof(object);
+            return false;
+        }
+
+        elementType = element;
         return RecordTypes.GetOrAdd(elementType, static t =>
             t.IsClass && !t.IsAbstract && t != typeof(string) && !IsEngineReference(t) && t.GetConstructor(Type.EmptyTypes) is not null
             && t.GetFields(BindingFlags.Instance | BindingFlags.Public).Any(f => !f.IsInitOnly && IsEngineReference(f.FieldType)));
     }
+
+    [ProcessLifetime("a cache of what each type is")]
+    static readonly ConcurrentDictionary<Type, Type?> ListElements = new();
+
+    /// <summary>The element type of an array or a list, or null for any other type (asked once per type: the
+    /// reflection answers are new arrays at each ask).</summary>
+    static Type? ElementOf(Type type) => ListElements.GetOrAdd(type, static t =>
+        t.IsArray ? t.GetElementType()
+        : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
+        : null);
 
     static object MakeList(Type listType, Type elementType, IEnumerable<object?> items)
     {
