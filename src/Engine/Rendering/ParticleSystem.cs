@@ -253,11 +253,13 @@ public sealed class ParticleSystem : SceneComponent
         particles.EnsureCapacity(ExpectedPeak());
     }
 
-    // The most particles one cycle keeps alive at once, near enough: what the rate emits over a lifetime plus every
-    // burst, at most MaxParticles. Taken once at the first play, so a new system does not grow its list step by step.
+    // The most particles one cycle keeps alive at once, near enough: what the rate emits over a lifetime (over the one
+    // cycle when that is shorter and does not loop) plus every burst, at most MaxParticles. Taken once at the first
+    // play, so a new system does not grow its list step by step.
     int ExpectedPeak()
     {
-        double fromRate = EmissionEnabled && EmissionRate > 0f ? Math.Ceiling(EmissionRate * Math.Min(StartLifetime, Math.Max(Duration, 0f) + StartLifetime)) : 0;
+        double window = Looping ? StartLifetime : Math.Min(StartLifetime, Math.Max(Duration, 0f));
+        double fromRate = EmissionEnabled && EmissionRate > 0f ? Math.Ceiling(EmissionRate * Math.Max(window, 0.0)) : 0;
         double fromBursts = 0;
         if (EmissionEnabled)
         {
