@@ -29,6 +29,9 @@ public class FullWorldBenchmarks
     ShippedGame game = null!;
     readonly List<(string Column, PhaseAllocations Meter)> meters = [];
 
+    /// <summary>Called once the world is filled, just before the measured frames (a tracer attaches there).</summary>
+    public Action? BeforeMeasuring { get; set; }
+
     /// <summary>How many times the day's levels of animals and customers the grounds hold.</summary>
     protected virtual int Scale => 1;
 
@@ -61,6 +64,7 @@ public class FullWorldBenchmarks
 
         ShippedGame.Run(60 * 120);
         Console.WriteLine($"// the grounds hold {Actors()} actors after {frames} + {60 * 120} frames (seed {ShippedGame.Seed})");
+        BeforeMeasuring?.Invoke();
 
         // The columns count a fixed stretch of frames, so same-seed runs measure the same frames whatever the
         // benchmark's own invocation count comes to.

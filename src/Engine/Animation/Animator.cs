@@ -304,6 +304,7 @@ public sealed class Animator : SceneComponent
     {
         receivers.Clear();
         var components = SceneObject.Components;
+        receivers.EnsureCapacity(components.Count);
         for (int i = 0; i < components.Count; i++) receivers.Add(components[i]);
         bool received = false;
         foreach (var c in receivers)

@@ -85,13 +85,25 @@ public static class GameLoop
 
     public static void RemoveHook(FramePhase phase, Action hook)
     {
-        var list = Hooks[(int)phase];
-        int i = list.FindIndex(h => h.Hook == hook);
-        if (i >= 0) list.RemoveAt(i);
+        int i = IndexOfHook(phase, hook);
+        if (i >= 0) Hooks[(int)phase].RemoveAt(i);
     }
 
     /// <summary>Whether <paramref name="hook"/> is registered in <paramref name="phase"/> (a reset forgets every hook).</summary>
-    public static bool HasHook(FramePhase phase, Action hook) => Hooks[(int)phase].Exists(h => h.Hook == hook);
+    public static bool HasHook(FramePhase phase, Action hook) => IndexOfHook(phase, hook) >= 0;
+
+    // A plain walk: layers ask this every time they start work (a tween, a request), and a predicate capturing the
+    // hook would be a new closure at each ask.
+    static int IndexOfHook(FramePhase phase, Action hook)
+    {
+        var list = Hooks[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Hook == hook) return i;
+        }
+
+        return -1;
+    }
 
     /// <summary>Runs one frame.</summary>
     public static void Step()

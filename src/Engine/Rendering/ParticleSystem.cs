@@ -252,6 +252,23 @@ public sealed class ParticleSystem : SceneComponent
         emitting = true;
         Seed();
         StartCycle();
+        particles.EnsureCapacity(ExpectedPeak());
+    }
+
+    // The most particles one cycle keeps alive at once, near enough: what the rate emits over a lifetime (over the one
+    // cycle when that is shorter and does not loop) plus every burst, at most MaxParticles. Taken once at the first
+    // play, so a new system does not grow its list step by step.
+    int ExpectedPeak()
+    {
+        double window = Looping ? StartLifetime : Math.Min(StartLifetime, Math.Max(Duration, 0f));
+        double fromRate = EmissionEnabled && EmissionRate > 0f ? Math.Ceiling(EmissionRate * Math.Max(window, 0.0)) : 0;
+        double fromBursts = 0;
+        if (EmissionEnabled)
+        {
+            for (int b = 0; b < Bursts.Count; b++) fromBursts += Math.Max(Bursts[b].Count, 0);
+        }
+
+        return (int)Math.Min(Math.Max(MaxParticles, 0), fromRate + fromBursts);
     }
 
     void Seed()

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -175,7 +176,7 @@ public static class TemplateBuilder
     {
         foreach (var (key, node) in fields)
         {
-            var member = entry.Members.FirstOrDefault(m => m.Name == key);
+            var member = FindMember(entry, key);
             if (member is null)
             {
                 Log.Warning($"Template '{objectName}': {entry.Name} has no field '{key}'.");
@@ -184,23 +185,7 @@ public static class TemplateBuilder
 
             try
             {
-                if (node is JsonValue v && v.TryGetValue(out string? text) && text is not null && member.Type != typeof(string)
-                    && TryReference(text, member.Type, value => member.Set(component, value), pendingRefs, external))
-                    continue;
-                if (IsRecordList(member.Type, out var recordType) && node is JsonArray records)
-                {
-                    member.Set(component, MakeList(member.Type, recordType, records.Select(n => BuildRecord(recordType, n, pendingRefs, external, objectName))));
-                    continue;
-                }
-
-                if (IsReferenceList(member.Type, out var elementType) && node is JsonArray arr && arr.All(n => n is JsonValue jv && jv.TryGetValue(out string? s) && s.StartsWith('@')))
-                {
-                    var paths = arr.Select(n => n!.GetValue<string>()).ToArray();
-                    pendingRefs.Add(root => member.Set(component, MakeList(member.Type, elementType, paths.Select(p => ResolvePath(root, p, elementType)))));
-                    continue;
-                }
-
-                member.Set(component, node.Deserialize(member.Type, ValueOptions));
+                ApplyField(component, member, node, pendingRefs, external, objectName);
             }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
             {
@@ -209,28 +194,134 @@ public static class TemplateBuilder
         }
     }
 
-    static bool TryReference(string text, Type type, Action<object?> set, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external)
+    static ComponentRegistry.Member? FindMember(ComponentRegistry.Entry entry, string key)
     {
-        if (text.StartsWith('@') && IsEngineReference(type))
+        var members = entry.Members;
+        for (int i = 0; i < members.Count; i++)
         {
-            pendingRefs.Add(root => set(ResolvePath(root, text, type)));
-            return true;
+            if (members[i].Name == key) return members[i];
         }
 
-        if (text.StartsWith('#') && external is not null && external.TryGetValue(text, out var value))
-        {
-            set(value);
-            return true;
-        }
-
-        if (text.StartsWith("asset:", StringComparison.Ordinal))
-        {
-            set(AssetResolver?.Invoke(text["asset:".Length..], type));
-            return true;
-        }
-
-        return false;
+        return null;
     }
+
+    // The closures of the reference and list roads are made in their own methods, so the plain values (most fields)
+    // make none: a method that captures its parameters makes its capture at every call.
+    static void ApplyField(SceneComponent component, ComponentRegistry.Member member, JsonNode? node, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external, string objectName)
+    {
+        if (node is JsonValue v && member.Type != typeof(string) && v.GetValueKind() == JsonValueKind.String && v.TryGetValue(out string? text) && text is not null
+            && TryReference(text, new FieldTarget(component, member, null), pendingRefs, external))
+            return;
+        if (IsRecordList(member.Type, out var recordType) && node is JsonArray records)
+        {
+            member.Set(component, BuildRecords(member.Type, recordType, records, pendingRefs, external, objectName));
+            return;
+        }
+
+        if (IsReferenceList(member.Type, out var elementType) && node is JsonArray arr && arr.All(static n => n is JsonValue jv && jv.TryGetValue(out string? s) && s.StartsWith('@')))
+        {
+            AddReferenceList(component, member, elementType, arr, pendingRefs);
+            return;
+        }
+
+        member.Set(component, ReadValue(node, member.Type));
+    }
+
+    static object BuildRecords(Type listType, Type recordType, JsonArray records, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external, string objectName) =>
+        MakeList(listType, recordType, records.Select(n => BuildRecord(recordType, n, pendingRefs, external, objectName)));
+
+    static void AddReferenceList(SceneComponent component, ComponentRegistry.Member member, Type elementType, JsonArray arr, List<Action<SceneObject>> pendingRefs)
+    {
+        var paths = arr.Select(static n => n!.GetValue<string>()).ToArray();
+        pendingRefs.Add(root => member.Set(component, MakeList(member.Type, elementType, paths.Select(p => ResolvePath(root, p, elementType)))));
+    }
+
+    /// <summary>
+    /// Values of kinds that cannot change once made (numbers, flags, enumerations, text, and structs of those only),
+    /// by the template node they were read from: every object built from a template sets the one value read the
+    /// first time. Other kinds (lists, arrays, materials) are read anew for each object, which owns its copy. Template
+    /// nodes are read, not changed in place, once objects are built from them (a changed field is a new node).
+    /// </summary>
+    [ProcessLifetime("a cache of what template nodes hold, each entry kept while its node is")]
+    static readonly ConditionalWeakTable<JsonNode, StrongBox<object?>> ReadValues = [];
+
+    [ProcessLifetime("a cache of what each type is")]
+    static readonly ConcurrentDictionary<Type, bool> ImmutableTypes = new();
+
+    static object? ReadValue(JsonNode? node, Type type)
+    {
+        if (node is null || !IsImmutable(type)) return node.Deserialize(type, ValueOptions);
+        if (ReadValues.TryGetValue(node, out var read)) return read.Value;
+        object? value = node.Deserialize(type, ValueOptions);
+        ReadValues.AddOrUpdate(node, new StrongBox<object?>(value));
+        return value;
+    }
+
+    static bool IsImmutable(Type type) => ImmutableTypes.GetOrAdd(type, static t => IsImmutable(t, 0));
+
+    static bool IsImmutable(Type type, int depth)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal)) return true;
+        if (!type.IsValueType || depth > 4 || Nullable.GetUnderlyingType(type) is not null) return false;
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!IsImmutable(f.FieldType, depth + 1)) return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>What a text value of a template field refers to.</summary>
+    enum Reference
+    {
+        /// <summary>Not a reference: the text is read as the member's value.</summary>
+        None,
+
+        /// <summary>A path inside the object being built ("@..."), resolved once the whole object is built.</summary>
+        Path,
+
+        /// <summary>An external reference ("#...") or an asset ("asset:..."), resolved now.</summary>
+        Resolved,
+    }
+
+    static Reference ReadReference(string text, Type type, Dictionary<string, object?>? external, out object? value)
+    {
+        value = null;
+        if (text.StartsWith('@') && IsEngineReference(type)) return Reference.Path;
+        if (text.StartsWith('#') && external is not null && external.TryGetValue(text, out value)) return Reference.Resolved;
+        if (!text.StartsWith("asset:", StringComparison.Ordinal)) return Reference.None;
+        value = AssetResolver?.Invoke(text["asset:".Length..], type);
+        return Reference.Resolved;
+    }
+
+    /// <summary>Where a field's value goes: a member of a component, or a field of a record.</summary>
+    readonly record struct FieldTarget(object Owner, ComponentRegistry.Member? Member, FieldInfo? Field)
+    {
+        public Type Type => Member?.Type ?? Field!.FieldType;
+
+        public void Set(object? value)
+        {
+            if (Member is not null) Member.Set(Owner, value);
+            else Field!.SetValue(Owner, value);
+        }
+    }
+
+    static bool TryReference(string text, FieldTarget target, List<Action<SceneObject>> pendingRefs, Dictionary<string, object?>? external)
+    {
+        switch (ReadReference(text, target.Type, external, out object? value))
+        {
+            case Reference.Path:
+                pendingRefs.Add(PathSetter(text, target));
+                return true;
+            case Reference.Resolved:
+                target.Set(value);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    static Action<SceneObject> PathSetter(string text, FieldTarget target) => root => target.Set(ResolvePath(root, text, target.Type));
 
     /// <summary>One record of a record list: its public fields from the JSON object's members, references included
     /// (set once the whole object is built).</summary>
@@ -248,7 +339,7 @@ public static class TemplateBuilder
             }
 
             if (value is JsonValue v && v.TryGetValue(out string? text) && text is not null && field.FieldType != typeof(string)
-                && TryReference(text, field.FieldType, x => field.SetValue(record, x), pendingRefs, external))
+                && TryReference(text, new FieldTarget(record, null, field), pendingRefs, external))
                 continue;
             field.SetValue(record, value.Deserialize(field.FieldType, ValueOptions));
         }
@@ -275,10 +366,13 @@ public static class TemplateBuilder
 
     static bool IsReferenceList(Type type, out Type elementType)
     {
-        elementType = typeof(object);
-        if (type.IsArray) elementType = type.GetElementType()!;
-        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) elementType = type.GetGenericArguments()[0];
-        else return false;
+        if (ElementOf(type) is not { } element)
+        {
+            elementType = typeof(object);
+            return false;
+        }
+
+        elementType = element;
         return IsEngineReference(elementType);
     }
 
@@ -286,14 +380,27 @@ public static class TemplateBuilder
     /// and a public field that references an engine object. Templates write each record as an object of its fields.</summary>
     static bool IsRecordList(Type type, out Type elementType)
     {
-        elementType = typeof(object);
-        if (type.IsArray) elementType = type.GetElementType()!;
-        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) elementType = type.GetGenericArguments()[0];
-        else return false;
+        if (ElementOf(type) is not { } element)
+        {
+            elementType = typeof(object);
+            return false;
+        }
+
+        elementType = element;
         return RecordTypes.GetOrAdd(elementType, static t =>
             t.IsClass && !t.IsAbstract && t != typeof(string) && !IsEngineReference(t) && t.GetConstructor(Type.EmptyTypes) is not null
             && t.GetFields(BindingFlags.Instance | BindingFlags.Public).Any(f => !f.IsInitOnly && IsEngineReference(f.FieldType)));
     }
+
+    [ProcessLifetime("a cache of what each type is")]
+    static readonly ConcurrentDictionary<Type, Type?> ListElements = new();
+
+    /// <summary>The element type of an array or a list, or null for any other type (asked once per type: the
+    /// reflection answers are new arrays at each ask).</summary>
+    static Type? ElementOf(Type type) => ListElements.GetOrAdd(type, static t =>
+        t.IsArray ? t.GetElementType()
+        : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
+        : null);
 
     static object MakeList(Type listType, Type elementType, IEnumerable<object?> items)
     {

@@ -137,6 +137,26 @@ public sealed class HierarchyTests : WorldTest
         Assert.Equal(Color.Blue, copy.GetComponent<ShapeRenderer>()!.Color);
     }
 
+    [Fact]
+    public void Objects_built_from_one_template_get_its_values_and_each_owns_its_lists()
+    {
+        ComponentRegistry.Register<ParticleSystem>();
+        var template = ObjectTemplate.Parse("""
+            { "name": "Burst", "components": [ { "type": "ParticleSystem", "fields": {
+                "Duration": 1.5, "Shape": "Sphere", "StartColor": "#FFE27AFF", "Bursts": [ { "Time": 0, "Count": 10 } ] } } ] }
+            """);
+        var first = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        first.Bursts.Add(new ParticleBurst(0.5f, 3));
+        first.Duration = 9f;
+        var second = EngineObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+
+        Assert.Equal(1.5f, second.Duration);
+        Assert.Equal(ParticleShape.Sphere, second.Shape);
+        Assert.Equal(first.StartColor, second.StartColor);
+        Assert.Equal([new ParticleBurst(0f, 10)], second.Bursts);
+        Assert.NotSame(first.Bursts, second.Bursts);
+    }
+
     public sealed class Anchor
     {
         public string Key = string.Empty;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Scripting;
 
 namespace MyCommon;
@@ -13,7 +14,7 @@ public static class AssetUtility
 {
     const string Root = "Assets/_Project_Assets/";
 
-    public static string GetTemplateAsset(string assetName) => Format("Prefabs/{0}.prefab", assetName);
+    public static string GetTemplateAsset(string assetName) => Cached(TemplatePaths, "Prefabs/{0}.prefab", assetName);
 
     public static string GetConfigAsset(string assetName, bool fromBytes) => Format("Configs/{0}.{1}", assetName, fromBytes ? "bytes" : "txt");
 
@@ -49,7 +50,26 @@ public static class AssetUtility
     public static string GetMaterialAsset(string assetName) => Format("Materials/{0}.mat", assetName);
 
     /// <summary>A particle effect's object template, in the particle folder.</summary>
-    public static string GetParticleAsset(string assetName) => Format("Particle/{0}.prefab", assetName);
+    public static string GetParticleAsset(string assetName) => Cached(ParticlePaths, "Particle/{0}.prefab", assetName);
 
     static string Format(string pattern, params object?[] args) => Root + string.Format(CultureInfo.InvariantCulture, pattern, args);
+
+    /// <summary>The most names a path cache keeps; names past it (a script making up names) get a new path each time.</summary>
+    const int MostCachedNames = 512;
+
+    // Template and effect paths are asked for at every kill, shot and effect: each is made once per name.
+    [ProcessLifetime("a path is the same text for a name in every run")]
+    static readonly Dictionary<string, string> TemplatePaths = new(StringComparer.Ordinal);
+
+    [ProcessLifetime("a path is the same text for a name in every run")]
+    static readonly Dictionary<string, string> ParticlePaths = new(StringComparer.Ordinal);
+
+    static string Cached(Dictionary<string, string> paths, string pattern, string assetName)
+    {
+        if (assetName is null) return Format(pattern, assetName);
+        if (paths.TryGetValue(assetName, out string? path)) return path;
+        path = Format(pattern, assetName);
+        if (paths.Count < MostCachedNames) paths.Add(assetName, path);
+        return path;
+    }
 }

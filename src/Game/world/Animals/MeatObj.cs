@@ -28,8 +28,15 @@ public sealed class MeatObj : SceneComponent
 
     static readonly TapRegistration Tap = new(ColliderName, UsedFor, MeatObjClicked);
 
-    // A new run's dispatcher has not heard of the handler.
-    static MeatObj() => ProcessState.Register(typeof(MeatObj), Tap.Forget);
+    /// <summary>The pick-up effects by template: each effect plays once and goes back to its pool for the next piece.</summary>
+    static readonly Dictionary<ObjectTemplate, BloodPool<Transform>> PickupPools = new(ReferenceEqualityComparer.Instance);
+
+    // A new run's dispatcher has not heard of the handler; the pools' objects belong to the world that ended.
+    static MeatObj() => ProcessState.Register(typeof(MeatObj), static () =>
+    {
+        Tap.Forget();
+        PickupPools.Clear();
+    });
 
     /// <summary>The carcass it belongs to.</summary>
     public Animal? animal;
@@ -82,9 +89,32 @@ public sealed class MeatObj : SceneComponent
         animal.ShowCoin(share, piece.seq);
         animal.SetMeatCollectedAndCheckNotifyDisappeared(piece.seq);
         piece.SceneObject.SetActive(false);
-        if (piece.par is { } effect) Instantiate(effect, t.Position, Quaternion.Identity);
+        if (piece.par is { } effect) ShowPickup(effect, t.Position);
         piece.SceneObject.Name = ClickedName;
         TSBridge.clickedMeatCount++;
         TSBridge.Required(TSBridge.SetClickedMeatCount, TSBridge.Required(TSBridge.GetClickedMeatCount, 0) + 1);
+    }
+
+    /// <summary>The pick-up effect of <paramref name="template"/> at <paramref name="position"/>: a stored one when
+    /// there is one, else a new one; its particles play once and it is stored again when the last of them is gone.</summary>
+    static void ShowPickup(ObjectTemplate template, Vector3 position)
+    {
+        if (!PickupPools.TryGetValue(template, out var pool))
+        {
+            pool = new BloodPool<Transform>(template.Name, template);
+            PickupPools.Add(template, pool);
+        }
+
+        if (pool.PopNow() is not { } node) return;
+        node.Position = position;
+        node.Rotation = Quaternion.Identity;
+        var back = node.SceneObject.GetComponent<PoolReturn>() ?? node.SceneObject.AddComponent<PoolReturn>();
+        back.Pool = pool;
+        back.Due = Time.GameTime;
+        if (node.SceneObject.GetComponent<ParticleSystem>() is { } particles)
+        {
+            particles.Play();
+            back.Due += particles.Duration + particles.StartLifetime;
+        }
     }
 }

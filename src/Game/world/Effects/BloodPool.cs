@@ -40,6 +40,13 @@ public sealed class BloodPool<T>
         this.assetPath = assetPath;
     }
 
+    /// <summary>A pool of a template in hand (one a component field holds); <paramref name="assetPath"/> names it in messages.</summary>
+    internal BloodPool(string assetPath, ObjectTemplate template)
+        : this(assetPath)
+    {
+        this.template = template;
+    }
+
     /// <summary>The asset path of the template.</summary>
     public readonly string assetPath;
 
@@ -58,25 +65,20 @@ public sealed class BloodPool<T>
     public void Pop(Action<T> load)
     {
         ArgumentNullException.ThrowIfNull(load);
-        if (bloodStack.TryPop(out var top))
+        if (PopNow() is { } now)
         {
-            if (top.Alive())
-            {
-                var slot = SlotOf(top);
-                slot.Stored = false;
-                slot.HandOut++;
-                top.SceneObject.SetActive(true);
-                load(top);
-                return;
-            }
-        }
-
-        if (template is not null)
-        {
-            if (Create(template) is { } made) load(made);
+            load(now);
             return;
         }
 
+        // A loaded template whose objects lack the pool's component was logged and hands nothing out.
+        if (template is null) LoadThenHand(load);
+    }
+
+    // Apart from Pop: the callbacks capture the caller's action, and a capture of a parameter is made at the start of
+    // the method that has it, at every call.
+    void LoadThenHand(Action<T> load)
+    {
         ResourceLoader.LoadAsset(
             assetPath,
             typeof(ObjectTemplate),
@@ -92,6 +94,24 @@ public sealed class BloodPool<T>
                 if (Create(template) is { } made) load(made);
             },
             (_, message) => Log.Error(message));
+    }
+
+    /// <summary>
+    /// One object at once, as <see cref="Pop"/> hands it out: the last stored one when it still exists, else a new one
+    /// when the template is loaded; null when there is neither (or the template lacks the pool's kind of component).
+    /// </summary>
+    internal T? PopNow()
+    {
+        if (bloodStack.TryPop(out var top) && top.Alive())
+        {
+            var slot = SlotOf(top);
+            slot.Stored = false;
+            slot.HandOut++;
+            top.SceneObject.SetActive(true);
+            return top;
+        }
+
+        return template is not null ? Create(template) : null;
     }
 
     /// <summary>The current hand-out of <paramref name="obj"/>: quote it to <see cref="Push(T, int)"/>.</summary>

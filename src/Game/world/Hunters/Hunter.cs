@@ -202,7 +202,7 @@ public class Hunter : Huntable
                 {
                     weaponEffectPathId = WeaponId;
                     weaponEffectPathHand = weaponHandPath;
-                    weaponEffectPath = weaponHandPath + string.Format(CultureInfo.InvariantCulture, "/Weapon_{0}/Mouse", WeaponId - 1);
+                    weaponEffectPath = WeaponEffectPath(weaponHandPath, WeaponId);
                 }
 
                 weaponEffectRoot = Transform.Find(weaponEffectPath);
@@ -210,6 +210,21 @@ public class Hunter : Huntable
 
             return weaponEffectRoot.OrNull();
         }
+    }
+
+    /// <summary>The most hand paths and weapons whose mouth paths are kept for the process.</summary>
+    const int MostWeaponEffectPaths = 256;
+
+    // Every new hunter asks for its weapon's mouth at its first shot: each path is made once for the process.
+    [ProcessLifetime("a mouth path is the same text for a hand path and a weapon in every run")]
+    static readonly Dictionary<(string Hand, int Weapon), string> WeaponEffectPaths = [];
+
+    static string WeaponEffectPath(string hand, int weaponId)
+    {
+        if (WeaponEffectPaths.TryGetValue((hand, weaponId), out string? path)) return path;
+        path = hand + string.Format(CultureInfo.InvariantCulture, "/Weapon_{0}/Mouse", weaponId - 1);
+        if (WeaponEffectPaths.Count < MostWeaponEffectPaths) WeaponEffectPaths.Add((hand, weaponId), path);
+        return path;
     }
 
     /// <summary>The aiming line, child "Root/shootline".</summary>

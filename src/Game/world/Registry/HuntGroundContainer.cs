@@ -89,8 +89,13 @@ public sealed class HuntGroundContainer : SceneComponent
         // By reference: destroyed actors all compare equal to each other (and to null), so an equality search
         // could take another dead entry.
         var actors = list[hgId];
-        int index = actors.FindIndex(a => ReferenceEquals(a, actor));
-        if (index >= 0) actors.RemoveAt(index);
+        for (int i = 0; i < actors.Count; i++)
+        {
+            if (!ReferenceEquals(actors[i], actor)) continue;
+            actors.RemoveAt(i);
+            break;
+        }
+
         actor.Transform.SetParent(newParent);
     }
 

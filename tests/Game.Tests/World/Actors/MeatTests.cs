@@ -1,5 +1,7 @@
 using Engine;
+using Engine.Templating;
 using Marrowick;
+using MyCommon;
 
 namespace Game.Tests.Actors;
 
@@ -128,6 +130,45 @@ public sealed class MeatTests : IDisposable
         Assert.Single(SceneObject.FindObjectsOfType<MeatBlocker>());
         fx.Run(0.2);
         Assert.Empty(SceneObject.FindObjectsOfType<MeatBlocker>());
+    }
+
+    /// <summary>Pick-up effects out of the way: the active ones and every one made (stored ones included).</summary>
+    static (List<ParticleSystem> Out, List<ParticleSystem> Made) Pickups() =>
+        (SceneObject.FindObjectsOfType<PoolReturn>().Select(r => r.GetComponent<ParticleSystem>()!).ToList(),
+         SceneObject.FindObjectsOfType<PoolReturn>(includeInactive: true).Select(r => r.GetComponent<ParticleSystem>()!).ToList());
+
+    [Fact]
+    public void Each_pick_up_plays_its_effect_where_the_piece_was_and_the_effect_serves_a_later_pick_up_once_its_burst_is_over()
+    {
+        // The pieces' template names its effect as an asset.
+        TemplateBuilder.AssetResolver = LaunchScene.ResolveAsset;
+        var animal = Carcass();
+        LayOut(animal);
+        fx.Run(3);
+        var pieces = animal.meatObjs!;
+        var first = pieces[0]!.Transform.Position;
+        MeatObj.MeatObjClicked(pieces[0]!.Transform);
+        MeatObj.MeatObjClicked(pieces[1]!.Transform);
+        GameLoop.Step();
+
+        // Two at once: two effects, each where its piece was, each with its burst.
+        var (out1, made1) = Pickups();
+        Assert.Equal(2, out1.Count);
+        Assert.Contains(out1, p => Vector3.Distance(p.Transform.Position, first) < 1e-4f);
+        Assert.All(out1, p => Assert.Equal(10, p.ParticleCount));
+
+        // The burst lives 0.4 s in a 1 s cycle: both are stored by then, and the next pick-ups take them again.
+        fx.Run(1.5);
+        Assert.Empty(Pickups().Out);
+        MeatObj.MeatObjClicked(pieces[2]!.Transform);
+        MeatObj.MeatObjClicked(pieces[3]!.Transform);
+        MeatObj.MeatObjClicked(pieces[4]!.Transform);
+        GameLoop.Step();
+        var (out2, made2) = Pickups();
+        Assert.Equal(3, out2.Count);
+        Assert.Equal(3, made2.Count);
+        Assert.Subset(made2.ToHashSet(), made1.ToHashSet());
+        Assert.All(out2, p => Assert.Equal(10, p.ParticleCount));
     }
 
     [Fact]

@@ -39,6 +39,7 @@ public sealed class CollectDeadAnimalAction : BTActionBase
     NavAgent? nav;
     Animal? animal;
     int[] nearestMeatIds = [];
+    bool[] takenMeat = [];
     bool orderPending;
     NavPathFinder? finder;
 
@@ -205,8 +206,15 @@ public sealed class CollectDeadAnimalAction : BTActionBase
     {
         if (!EngineObject.IsAlive(animal) || !MeatPieces.AreLaidOut(animal)) return false;
         var pieces = animal.meatObjs!;
-        nearestMeatIds = new int[pieces.Length];
-        var taken = new bool[pieces.Length];
+        // A run of this task over a carcass of as many pieces as the last one's keeps the last run's arrays.
+        if (nearestMeatIds.Length != pieces.Length)
+        {
+            nearestMeatIds = new int[pieces.Length];
+            takenMeat = new bool[pieces.Length];
+        }
+
+        var taken = takenMeat;
+        Array.Clear(taken);
         var from = hunter!.Transform.Position;
         for (int i = 0; i < pieces.Length; i++)
         {

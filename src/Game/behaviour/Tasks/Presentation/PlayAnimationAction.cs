@@ -132,7 +132,8 @@ public sealed class PlayAnimationAction : BTActionBase
     {
         var player = TaskWorld.Player(Behavior);
         if (worldUIShowType == WorldUIShowType.None || !EngineObject.IsAlive(player)) return;
-        string icon = worldUIIconType.ToString();
+        // The name of a defined value is kept by the runtime; ToString would box the value first.
+        string icon = Enum.GetName(worldUIIconType) ?? worldUIIconType.ToString();
         switch (worldUIShowType)
         {
             case WorldUIShowType.Circle:
