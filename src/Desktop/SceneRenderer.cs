@@ -636,19 +636,45 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the models waiting since the last flush, in order: the lit shader is bound once and a mesh's vertex array
-    /// once for each run of the same shape; each model sets only what the shader reads (its colour, its normal matrix
-    /// and its model-view-projection). The window library's model call would also bind the shader, the material's
-    /// texture and the vertex array, and set the unused matrices, for every model.
+    /// Draws the models waiting since the last flush, in order, the see-through ones after the solid ones and without
+    /// writing depth, so that see-through shapes lying on one another (the alert rings of a herd) blend instead of
+    /// hiding each other in stripes. The lit shader is bound once and a mesh's vertex array once for each run of the
+    /// same shape; each model sets only what the shader reads (its colour, its normal matrix and its
+    /// model-view-projection). The window library's model call would also bind the shader, the material's texture and
+    /// the vertex array, and set the unused matrices, for every model.
     /// </summary>
-    unsafe void FlushModels()
+    void FlushModels()
     {
         if (pending.Count == 0) return;
         Rlgl.EnableShader(lit.Id);
+        bool seeThrough = DrawPending(solid: true);
+        if (seeThrough)
+        {
+            Rlgl.DisableDepthMask();
+            DrawPending(solid: false);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        pending.Clear();
+    }
+
+    /// <summary>Draws the waiting models that are solid, or those that are see-through; answers whether any was passed over.</summary>
+    unsafe bool DrawPending(bool solid)
+    {
+        bool passed = false;
         PrimitiveShape? bound = null;
         Mesh mesh = default;
         foreach (var draw in pending)
         {
+            var c = draw.Color;
+            if ((c.A == 255) != solid)
+            {
+                passed = true;
+                continue;
+            }
+
             if (draw.Shape != bound)
             {
                 mesh = models[draw.Shape].Meshes[0];
@@ -656,7 +682,6 @@ public sealed class SceneRenderer : IDisposable
                 bound = draw.Shape;
             }
 
-            var c = draw.Color;
             var colour = new NVector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             Rlgl.SetUniform(colorLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
             // The library's matrices are the transposes of these row-vector ones; the normal matrix, the inverse
@@ -672,9 +697,7 @@ public sealed class SceneRenderer : IDisposable
             else Rlgl.DrawVertexArray(0, mesh.VertexCount);
         }
 
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-        pending.Clear();
+        return passed;
     }
 
     /// <summary>The line's segments that reach into the view, as tubes when it is wide, else as thin lines.</summary>

@@ -106,4 +106,58 @@ public sealed class ModelDrawingTests : ProcessTest
         // Rounding may move an edge pixel or two; a wrong matrix moves whole shapes.
         Assert.True(differ < 40, $"{differ} pixels differ from the library's picture");
     }
+
+    [WindowFact]
+    public void See_through_shapes_lying_on_one_another_blend_evenly()
+    {
+        var camera = new SceneObject("Camera").AddComponent<Engine.Camera>();
+        camera.BackgroundColor = new Engine.Color(0.1f, 0.1f, 0.2f, 1f);
+        camera.Transform.Position = new Engine.Vector3(0f, 9f, -9f);
+        camera.Transform.LookAt(Engine.Vector3.Zero);
+        var ground = new SceneObject("ground").AddComponent<ShapeRenderer>();
+        ground.Size = new Engine.Vector3(30f, 0.02f, 30f);
+        ground.Color = new Engine.Color(0.3f, 0.5f, 0.2f, 1f);
+        // Two rings of a herd on the same ground, half over each other, and one alone.
+        foreach (var (name, x, z) in new[] { ("left", -1.5f, 0f), ("right", 1.5f, 0f), ("alone", 0f, -5f) })
+        {
+            var ring = new SceneObject(name).AddComponent<ShapeRenderer>();
+            ring.Shape = PrimitiveShape.Cylinder;
+            ring.Transform.Position = new Engine.Vector3(x, 0.02f, z);
+            ring.Size = new Engine.Vector3(6f, 0.02f, 6f);
+            ring.Color = new Engine.Color(1f, 0.2f, 0.2f, 0.25f);
+        }
+
+        Frames.Run(2);
+        string shot = Path.Combine(Scope.DataRoot, "rings.png");
+        using (var window = new RaylibWindow(RaylibWindow.DefaultFontPath, 640, 360))
+        using (var renderer = new SceneRenderer())
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(window.Font);
+            window.TakeScreenshot(shot);
+            Raylib.EndDrawing();
+        }
+
+        var png = Png.Read(shot);
+        var (overlap, alone) = (Patch(png, 320, 180), Patch(png, 320, 300));
+        // Where both rings lie every pixel has both on it (no stripes of one ring hiding the other), redder than one.
+        Assert.True(overlap.Max - overlap.Min <= 3, $"the overlap's red runs from {overlap.Min} to {overlap.Max}");
+        Assert.True(overlap.Min > alone.Max, $"the overlap's red {overlap.Min} is not above one ring's {alone.Max}");
+
+        // The red channel's least and most over a 21 x 21 patch around a point.
+        static (int Min, int Max) Patch(Png png, int cx, int cy)
+        {
+            int min = 255, max = 0;
+            for (int y = cy - 10; y <= cy + 10; y++)
+            {
+                for (int x = cx - 10; x <= cx + 10; x++)
+                {
+                    int red = (int)(png.Pixel(x, y) >> 24);
+                    (min, max) = (Math.Min(min, red), Math.Max(max, red));
+                }
+            }
+
+            return (min, max);
+        }
+    }
 }
