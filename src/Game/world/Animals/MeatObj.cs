@@ -113,6 +113,9 @@ public sealed class MeatObj : SceneComponent
         back.Due = Time.GameTime;
         if (node.SceneObject.GetComponent<ParticleSystem>() is { } particles)
         {
+            // An effect seeded by its template steps its own seed at each burst, so bursts differ while the shared
+            // random source (and with it a seeded run's log) is left alone.
+            if (!particles.UseAutoRandomSeed) particles.RandomSeed = unchecked((particles.RandomSeed * 747796405u) + 2891336453u);
             particles.Play();
             back.Due += particles.Duration + particles.StartLifetime;
         }

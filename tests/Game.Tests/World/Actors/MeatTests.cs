@@ -156,6 +156,7 @@ public sealed class MeatTests : IDisposable
         Assert.Equal(2, out1.Count);
         Assert.Contains(out1, p => Vector3.Distance(p.Transform.Position, first) < 1e-4f);
         Assert.All(out1, p => Assert.Equal(10, p.ParticleCount));
+        var firstBursts = out1.ToDictionary(p => p, p => p.Particles.Select(q => q.Velocity).ToList());
 
         // The burst lives 0.4 s in a 1 s cycle: both are stored by then, and the next pick-ups take them again.
         fx.Run(1.5);
@@ -169,6 +170,8 @@ public sealed class MeatTests : IDisposable
         Assert.Equal(3, made2.Count);
         Assert.Subset(made2.ToHashSet(), made1.ToHashSet());
         Assert.All(out2, p => Assert.Equal(10, p.ParticleCount));
+        // An effect taken again bursts its own new way.
+        Assert.All(out2.Where(firstBursts.ContainsKey), p => Assert.NotEqual(firstBursts[p], p.Particles.Select(q => q.Velocity).ToList()));
     }
 
     [Fact]
