@@ -180,9 +180,10 @@ public sealed class ProgramRunTests : IDisposable
         var png = Png.Read(shot);
         Assert.True(png.Width >= 640 && png.Height >= 360, $"{png.Width}x{png.Height}");
 
-        // The camera frames ground 0: its grass fills most of the picture. The deer and the hunter are the light brown
-        // and orange figures on it (brighter than any bark of the trees around); the title and the money label are
-        // the white ink.
+        // The camera frames ground 0: its grass fills most of the picture, some of it maybe under the see-through red
+        // alert rings of deer that have seen the hunter (the window runs free, so whether they have by now varies).
+        // The deer and the hunter are the light brown and orange figures on it (brighter than any bark of the trees
+        // around); the title and the money label are the white ink.
         int grass = 0, figure = 0, white = 0, total = png.Width * png.Height;
         for (int y = 0; y < png.Height; y++)
         {
@@ -190,7 +191,7 @@ public sealed class ProgramRunTests : IDisposable
             {
                 uint p = png.Pixel(x, y);
                 int r = (int)(p >> 24), g = (int)((p >> 16) & 0xFF), b = (int)((p >> 8) & 0xFF);
-                if (g > r + 20 && g > b + 40) grass++;
+                if (g > b + 40 && (g > r + 20 || r > g)) grass++;
                 if (r > 130 && r > g + 30 && r > b + 50) figure++;
                 if (r > 230 && g > 230 && b > 230) white++;
             }
