@@ -14,6 +14,9 @@ public sealed class RaylibWindow : IFrameHost
     public const string Title = "Hunting Grounds";
     public const string FontFile = "NotoSansCJKsc-Subset.otf";
 
+    /// <summary>The least size the window can be dragged to: below it the HUD and the dialogs no longer fit.</summary>
+    public const int MinWidth = 320, MinHeight = 180;
+
     readonly List<(int, EVector2)> fingers = [];
     readonly WheelPinch pinch = new();
     bool open;
@@ -30,6 +33,7 @@ public sealed class RaylibWindow : IFrameHost
         open = true;
         try
         {
+            Raylib.SetWindowMinSize(Math.Min(width, MinWidth), Math.Min(height, MinHeight));
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
             Font = new FontAtlas(fontPath, fontSize, initialText);
