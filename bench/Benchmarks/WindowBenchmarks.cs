@@ -39,6 +39,17 @@ static class WindowBench
         }
     }
 
+    /// <summary>One window frame of the game's scene and UI renderers, the UI and the swap marked as phases when timed.</summary>
+    public static void DrawFrame(SceneRenderer scene, UIRenderer ui, FontAtlas font)
+    {
+        Raylib.BeginDrawing();
+        scene.Draw(font);
+        ui.Draw(font);
+        scene.Phases?.Mark(DrawPhase.UI);
+        Raylib.EndDrawing();
+        scene.Phases?.Mark(DrawPhase.Swap);
+    }
+
     /// <summary>
     /// Managed bytes the calling (drawing) thread allocates per frame over <paramref name="frames"/> frames, written to
     /// the benchmark's output: the number the steady-state goal is about, free of other threads' work.
@@ -131,15 +142,7 @@ public abstract class RendererFrameBench
 
     protected void OpenWindow() => Window = WindowBench.Open(Size);
 
-    protected void DrawFrame()
-    {
-        Raylib.BeginDrawing();
-        scene.Draw(Window.Font);
-        ui.Draw(Window.Font);
-        scene.Phases?.Mark(DrawPhase.UI);
-        Raylib.EndDrawing();
-        scene.Phases?.Mark(DrawPhase.Swap);
-    }
+    protected void DrawFrame() => WindowBench.DrawFrame(scene, ui, Window.Font);
 
     [GlobalCleanup]
     public virtual void Cleanup()

@@ -139,12 +139,7 @@ public class WindowFullWorldBenchmarks
     {
         Engine.Camera.Main!.Transform.Position = stops[ourStop];
         ourStop = (ourStop + 1) % Stops;
-        Raylib.BeginDrawing();
-        scene.Draw(window.Font);
-        ui.Draw(window.Font);
-        scene.Phases?.Mark(DrawPhase.UI);
-        Raylib.EndDrawing();
-        scene.Phases?.Mark(DrawPhase.Swap);
+        WindowBench.DrawFrame(scene, ui, window.Font);
     }
 
     /// <summary>What the renderers drew at the next stop of the pan, primitive by primitive through Raylib's own calls.</summary>

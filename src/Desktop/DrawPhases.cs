@@ -26,46 +26,49 @@ internal enum DrawPhase
 /// </summary>
 internal sealed class DrawPhases
 {
-    readonly long[] ticks = new long[Enum.GetValues<DrawPhase>().Length];
-    readonly List<long>[] perFrame = Enum.GetValues<DrawPhase>().Select(_ => new List<long>()).ToArray();
-    long last;
+    static readonly int PhaseCount = Enum.GetValues<DrawPhase>().Length;
 
-    public int Frames { get; private set; }
+    // Each phase's ticks in every finished frame, and in the frame being timed.
+    readonly List<long>[] perFrame = Enumerable.Range(0, PhaseCount).Select(_ => new List<long>()).ToArray();
+    readonly long[] current = new long[PhaseCount];
+    bool timing;
+    long last;
 
     public void Start()
     {
-        if (Frames > 0) KeepFrame();
-        Frames++;
+        Finish();
+        timing = true;
         last = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Ends the last frame's timing (the next <see cref="Start"/> also does).</summary>
+    /// <summary>Ends the frame being timed (the next <see cref="Start"/> also does).</summary>
     public void Finish()
     {
-        if (Frames > perFrame[0].Count) KeepFrame();
-    }
-
-    void KeepFrame()
-    {
-        for (int i = 0; i < ticks.Length; i++)
+        if (!timing) return;
+        for (int i = 0; i < PhaseCount; i++)
         {
-            long before = 0;
-            foreach (long t in perFrame[i]) before += t;
-            perFrame[i].Add(ticks[i] - before);
+            perFrame[i].Add(current[i]);
+            current[i] = 0;
         }
+
+        timing = false;
     }
 
     public void Mark(DrawPhase phase)
     {
         long now = Stopwatch.GetTimestamp();
-        ticks[(int)phase] += now - last;
+        current[(int)phase] += now - last;
         last = now;
     }
 
-    /// <summary>Milliseconds a frame spent in <paramref name="phase"/>, on average.</summary>
-    public double MillisecondsPerFrame(DrawPhase phase) => Frames == 0 ? 0 : ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;
+    /// <summary>Milliseconds a finished frame spent in <paramref name="phase"/>, on average.</summary>
+    public double MillisecondsPerFrame(DrawPhase phase)
+    {
+        var frames = perFrame[(int)phase];
+        return frames.Count == 0 ? 0 : frames.Sum() * 1000.0 / Stopwatch.Frequency / frames.Count;
+    }
 
-    /// <summary>The median frame's milliseconds in <paramref name="phase"/> (a frame the machine stalled counts once).</summary>
+    /// <summary>The median finished frame's milliseconds in <paramref name="phase"/> (a frame the machine stalled counts once).</summary>
     public double MedianMilliseconds(DrawPhase phase)
     {
         var frames = perFrame[(int)phase];

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Engine;
 using Scripting;
@@ -57,19 +58,20 @@ public static class AssetUtility
     /// <summary>The most names a path cache keeps; names past it (a script making up names) get a new path each time.</summary>
     const int MostCachedNames = 512;
 
-    // Template and effect paths are asked for at every kill, shot and effect: each is made once per name.
+    // Template and effect paths are asked for at every kill, shot and effect: each is made once per name (safely from
+    // any thread: loads may ask off the main thread).
     [ProcessLifetime("a path is the same text for a name in every run")]
-    static readonly Dictionary<string, string> TemplatePaths = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> TemplatePaths = new(StringComparer.Ordinal);
 
     [ProcessLifetime("a path is the same text for a name in every run")]
-    static readonly Dictionary<string, string> ParticlePaths = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, string> ParticlePaths = new(StringComparer.Ordinal);
 
-    static string Cached(Dictionary<string, string> paths, string pattern, string assetName)
+    static string Cached(ConcurrentDictionary<string, string> paths, string pattern, string assetName)
     {
         if (assetName is null) return Format(pattern, assetName);
         if (paths.TryGetValue(assetName, out string? path)) return path;
         path = Format(pattern, assetName);
-        if (paths.Count < MostCachedNames) paths.Add(assetName, path);
+        if (paths.Count < MostCachedNames) paths.TryAdd(assetName, path);
         return path;
     }
 }
